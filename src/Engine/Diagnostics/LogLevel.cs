@@ -1,0 +1,8 @@
+namespace Tintaria.Engine;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}
