@@ -36,6 +36,9 @@ public sealed class World : IDisposable
     /// <summary>Set by the host: draws every camera. Called between the late updates and the end-of-frame waits.</summary>
     public Action? Render { get; set; }
 
+    /// <summary>Set by the host when it can save the window's pixels.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
     /// <summary>Runs at the start of each frame before any update (the host polls input here).</summary>
     public event Action? FrameStarting;
 
@@ -57,6 +60,7 @@ public sealed class World : IDisposable
         try
         {
             FrameStarting?.Invoke();
+            Input.ApplyInjected();
             Scenes.RunPendingLoads();
             RunStarts();
             ForEachActive(c => Lifecycle.Call(c, c.RunUpdate, "Update"));

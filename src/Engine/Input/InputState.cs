@@ -27,6 +27,20 @@ public sealed class InputState
     public string TypedText { get; set; } = "";
 
     readonly HashSet<string> keysReleased = [];
+    readonly List<Action<InputState>> injected = [];
+
+    /// <summary>Applies a change at the start of the next frame, after the host has read the devices (scripts use this).</summary>
+    public void Inject(Action<InputState> change) => injected.Add(change);
+
+    internal void ApplyInjected()
+    {
+        foreach (var change in injected)
+        {
+            change(this);
+        }
+        injected.Clear();
+    }
+
     readonly HashSet<string> keysDown = [];
 
     public void SetKeyReleased(string key) => keysReleased.Add(key);

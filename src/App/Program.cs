@@ -1,0 +1,29 @@
+using Lumo.Scenes;
+using Lumo.Shell;
+using Tintaria.Engine;
+using Tintaria.Host;
+
+namespace Lumo;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"tintaria: {e.Message}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        return new AppRunner(options).Run();
+    }
+}

@@ -1,0 +1,82 @@
+using Lumo.Scenes;
+using Tintaria.Engine;
+using Tintaria.Host;
+
+namespace Lumo.Shell;
+
+/// <summary>Sets up the folders, the log and the world, opens the window (unless headless) and runs the app.</summary>
+public sealed class AppRunner(AppOptions options)
+{
+    public int Run()
+    {
+        if (options.DataDir is not null)
+        {
+            AppPaths.DataFolder = options.DataDir;
+        }
+        if (options.CacheDir is not null)
+        {
+            AppPaths.CacheFolder = options.CacheDir;
+        }
+        if (!options.Headless && !DisplayCheck.HasDisplay)
+        {
+            Console.Error.WriteLine("tintaria: " + DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        Log.OpenFile(AppPaths.DataFolder);
+        Log.Info($"Tintaria starting; data in {AppPaths.DataFolder}, cache in {AppPaths.CacheFolder}");
+
+        List<ScriptStep>? script = null;
+        if (options.ScriptFile is not null)
+        {
+            try
+            {
+                script = ScriptParser.Parse(File.ReadAllText(options.ScriptFile));
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Log.Error($"script {options.ScriptFile}: {e.Message}");
+                return 2;
+            }
+        }
+
+        using var world = new World(options.FixedStep || options.Headless ? 1.0 / 60 : null);
+        world.Scenes.SetBuildList(SceneList.All);
+        ScriptRunner? runner = null;
+        try
+        {
+            world.Scenes.Load(SceneList.Menu);
+            if (script is not null)
+            {
+                runner = ScriptRunner.Launch(script);
+            }
+            if (options.Headless)
+            {
+                RunHeadless(world);
+            }
+            else
+            {
+                using var window = new HostWindow(new HostOptions { Width = options.Width, Height = options.Height, FixedStep = options.FixedStep ? 1.0 / 60 : null });
+                window.Run(world);
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        finally
+        {
+            Log.Info("Tintaria stopped");
+            Log.CloseFile();
+        }
+        return runner?.Succeeded == false ? 1 : 0;
+    }
+
+    void RunHeadless(World world)
+    {
+        for (var frame = 0; !world.QuitRequested && (options.Frames == 0 || frame < options.Frames); frame++)
+        {
+            world.Step();
+        }
+    }
+}

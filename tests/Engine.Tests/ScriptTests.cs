@@ -1,0 +1,101 @@
+using Tintaria.Engine;
+
+namespace Tintaria.Engine.Tests;
+
+public class ScriptTests : WorldTest
+{
+    sealed class FakeButton : Behaviour, IPressable
+    {
+        public string? Caption { get; set; }
+        public bool IsVisible => IsActiveAndEnabled;
+        public bool IsInteractable { get; set; } = true;
+        public int Presses;
+
+        public void Press() => Presses++;
+    }
+
+    sealed class FakeLabel : Behaviour, ITextDisplay
+    {
+        public string DisplayedText { get; set; } = "";
+        public bool IsVisible => IsActiveAndEnabled;
+    }
+
+    sealed class BackWatcher : Behaviour
+    {
+        public int Seen;
+
+        protected override void Update()
+        {
+            if (World!.Input.BackReleased)
+            {
+                Seen++;
+            }
+        }
+    }
+
+    FakeButton Button(string caption) { var b = new SceneObject(caption).AddComponent<FakeButton>(); b.Caption = caption; return b; }
+
+    ScriptRunner RunScript(string text, int frames = 400)
+    {
+        var runner = ScriptRunner.Launch(ScriptParser.Parse(text), quitWhenDone: false);
+        for (var i = 0; i < frames && runner.Succeeded is null; i++)
+        {
+            World.Step();
+        }
+        return runner;
+    }
+
+    [Fact]
+    public void Presses_by_label_and_path_waits_and_sends_the_back_key()
+    {
+        var play = Button("Play now");
+        var hidden = Button("Hidden");
+        hidden.SceneObject.SetActive(false);
+        var back = new SceneObject("watch").AddComponent<BackWatcher>();
+        var runner = RunScript("""
+            # comments and blank lines are skipped
+
+            press "Play now"
+            press "/Play now"
+            wait 10f
+            back
+            wait 0.1s
+            """);
+        Assert.True(runner.Succeeded, runner.FailureMessage);
+        Assert.Equal(2, play.Presses);
+        Assert.Equal(1, back.Seen);
+        Assert.Equal(0, hidden.Presses);
+    }
+
+    [Theory]
+    [InlineData("press Hidden", "no visible, interactable control \"Hidden\"")]
+    [InlineData("press Locked", "no visible, interactable control \"Locked\"")]
+    [InlineData("wait soon", "say how long")]
+    public void A_step_that_cannot_be_carried_out_fails_the_run(string script, string why)
+    {
+        Button("Hidden").SceneObject.SetActive(false);
+        Button("Locked").IsInteractable = false;
+        var runner = RunScript(script);
+        Assert.False(runner.Succeeded);
+        Assert.Contains(why, runner.FailureMessage);
+        Assert.Contains("line 1", runner.FailureMessage);
+    }
+
+    [Fact]
+    public void Wait_for_ends_when_a_label_reads_the_text()
+    {
+        var label = new SceneObject("label").AddComponent<FakeLabel>();
+        var runner = ScriptRunner.Launch(ScriptParser.Parse("wait-for Ready"), quitWhenDone: false);
+        World.Run(20);
+        Assert.Null(runner.Succeeded);
+        label.DisplayedText = "Ready";
+        World.Run(3);
+        Assert.True(runner.Succeeded);
+    }
+
+    [Theory]
+    [InlineData("jump now")]
+    [InlineData("press \"unclosed")]
+    public void Malformed_scripts_are_refused_with_the_line(string script) =>
+        Assert.Contains("line 1", Assert.Throws<FormatException>(() => ScriptParser.Parse(script)).Message);
+}
