@@ -1,0 +1,8 @@
+namespace Tintaria.Text;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

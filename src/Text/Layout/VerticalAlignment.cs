@@ -1,0 +1,8 @@
+namespace Tintaria.Text;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
