@@ -24,6 +24,8 @@ public sealed class AppRunner(AppOptions options)
         }
         Log.OpenFile(AppPaths.DataFolder);
         Log.Info($"Tintaria starting; data in {AppPaths.DataFolder}, cache in {AppPaths.CacheFolder}");
+        using var store = new PersistentStore(AppPaths.DataFolder);
+        PersistentStore.Current = store;
 
         List<ScriptStep>? script = null;
         if (options.ScriptFile is not null)
