@@ -26,6 +26,8 @@ public sealed class AppRunner(AppOptions options)
         Log.Info($"Tintaria starting; data in {AppPaths.DataFolder}, cache in {AppPaths.CacheFolder}");
         using var store = new PersistentStore(AppPaths.DataFolder);
         PersistentStore.Current = store;
+        Platform.Analytics = new LocalAnalytics(AppPaths.DataFolder);
+        Platform.Permissions = new DesktopPermissions(() => true, () => [AppPaths.DataFolder]);
 
         List<ScriptStep>? script = null;
         if (options.ScriptFile is not null)

@@ -1,0 +1,39 @@
+namespace Tintaria.Engine;
+
+/// <summary>
+/// Permissions on a desktop: the camera is granted when a camera source can be opened; storage when the pictures
+/// and data folders can be written. There is no dialog: a request checks again and is logged.
+/// </summary>
+public sealed class DesktopPermissions(Func<bool> cameraAvailable, Func<IEnumerable<string>> storageFolders) : IPermissions
+{
+    public const string Camera = "android.permission.CAMERA";
+    public const string WriteStorage = "android.permission.WRITE_EXTERNAL_STORAGE";
+    public const string ReadStorage = "android.permission.READ_EXTERNAL_STORAGE";
+
+    public bool HasPermission(string permission) => permission switch
+    {
+        Camera => cameraAvailable(),
+        WriteStorage => storageFolders().All(Writable),
+        ReadStorage => storageFolders().All(Directory.Exists),
+        _ => true,
+    };
+
+    public void Request(string permission) =>
+        Log.Info($"Permission requested: {permission} ({(HasPermission(permission) ? "granted" : "denied")})");
+
+    static bool Writable(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
