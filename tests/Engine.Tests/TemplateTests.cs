@@ -18,6 +18,7 @@ public class TemplateTests : WorldTest
         public string Caption = "";
         public Vector3 Offset;
         public SceneObject? Inside;
+        public Transform? InsideTransform;
         public Wiring? Sibling;
         public SceneObject? Outside;
         public TextAsset? Shared;
@@ -50,6 +51,7 @@ public class TemplateTests : WorldTest
             w.Caption = "Hi";
             w.Offset = new Vector3(4, 5, 6);
             w.Inside = button;
+            w.InsideTransform = panel.Transform;
             w.Sibling = other;
             w.Outside = outside;
             w.Shared = asset;
@@ -65,6 +67,7 @@ public class TemplateTests : WorldTest
 
         Assert.Equal((7, "Hi", new Vector3(4, 5, 6)), (wiring.Count, wiring.Caption, wiring.Offset));
         Assert.Same(buttonCopy, wiring.Inside);
+        Assert.Same(panelCopy.Transform, wiring.InsideTransform);
         Assert.False(buttonCopy.ActiveSelf);
         Assert.Same(copy.Transform.Find("Other")!.SceneObject.GetComponent<Wiring>(), wiring.Sibling);
         Assert.Same(outside, wiring.Outside);
@@ -79,6 +82,25 @@ public class TemplateTests : WorldTest
         Assert.Same(template.Root.Transform.Find("Panel/Button")!.SceneObject, template.Root.GetComponent<Wiring>()!.Inside);
         Assert.False(template.Root.GetComponent<Wiring>()!.Awoken);
         Assert.Null(Objects.Find("Menu"));
+    }
+
+    [Fact]
+    public void Fields_are_listed_base_first_in_declaration_order()
+    {
+        var names = FieldModel.Fields(typeof(Derived)).Select(FieldModel.DisplayName).ToList();
+        Assert.Equal(["A", "B", "C", "D"], names);
+    }
+
+    public class BaseFields : Behaviour
+    {
+        public int A;
+        public int B;
+    }
+
+    public sealed class Derived : BaseFields
+    {
+        public int C;
+        public int D;
     }
 
     [Fact]

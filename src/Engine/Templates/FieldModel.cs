@@ -40,19 +40,21 @@ public static class FieldModel
 
     static IReadOnlyList<FieldInfo> Collect(Type type)
     {
+        // Base types first, each type's fields in declaration order.
         var result = new List<FieldInfo>();
         for (var t = type; t is not null && !IsEngineBase(t); t = t.BaseType)
         {
+            var declared = new List<FieldInfo>();
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType))
                 {
                     continue;
                 }
-                result.Add(f);
+                declared.Add(f);
             }
+            result.InsertRange(0, declared);
         }
-        result.Reverse();
         return result;
     }
 

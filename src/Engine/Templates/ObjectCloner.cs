@@ -89,6 +89,8 @@ static class ObjectCloner
                 return null;
             case SceneObject or Component:
                 return map.TryGetValue(value, out var inside) ? inside : value;
+            case Transform t:
+                return map.TryGetValue(t.SceneObject, out var owner) ? ((SceneObject)owner).Transform : t;
             case EngineObject or string:
                 return value;
         }
