@@ -1,0 +1,5 @@
+namespace Lumo.Shell;
+
+public sealed class ProductMenu : SimpleMenu<ProductMenu>
+{
+}
