@@ -1,0 +1,40 @@
+namespace Lumo.Shell;
+
+/// <summary>
+/// The app's addresses and contact details. The content address is set at start (the built-in loopback server or
+/// --content-url); the others are the product's published pages.
+/// </summary>
+public static class AppSettings
+{
+    /// <summary>Base address of the content server, without a trailing "/".</summary>
+    public static string ContentUrl { get; set; } = "http://127.0.0.1:8080";
+
+    /// <summary>The catalogue package.</summary>
+    public static string CatalogueUrl => ContentUrl + "/catalogue/book_bundle";
+
+    /// <summary>The shared-materials package.</summary>
+    public static string SharedMaterialsUrl => ContentUrl + "/shared/book_shared_0";
+
+    /// <summary>The remote-configuration document.</summary>
+    public static string RemoteConfigUrl => ContentUrl + "/config/remote.json";
+
+    /// <summary>The demo page's printable PDF.</summary>
+    public static string DemoPagePdfUrl => ContentUrl + "/pages/demo/PlaneDemo.pdf";
+
+    public static string StorePageUrl { get; set; } = "https://tintaria.app/download";
+
+    public static string HowToUseUrl { get; set; } = "https://tintaria.app/how-to-use";
+
+    public static string PrivacyPolicyUrl { get; set; } = "https://tintaria.app/privacy";
+
+    public static string TermsUrl { get; set; } = "https://tintaria.app/terms";
+
+    /// <summary>The link at the end of the share text.</summary>
+    public static string ShareLink { get; set; } = "https://tintaria.app/get";
+
+    public static string ContactEmail { get; set; } = "hello@tintaria.app";
+
+    public static string[] IndiaPhones { get; set; } = ["+91 79 4000 1234", "+91 98250 12345", "+91 98790 54321"];
+
+    public static string UsaPhone { get; set; } = "+1 415 555 0142";
+}
