@@ -85,6 +85,32 @@ static class Lifecycle
         world?.Unregister(c);
     }
 
+    public enum FrameStep
+    {
+        Update,
+        LateUpdate,
+    }
+
+    /// <summary>Runs a per-frame step without making a delegate (this runs for every component every frame).</summary>
+    public static void Run(Component c, FrameStep step)
+    {
+        try
+        {
+            if (step == FrameStep.Update)
+            {
+                c.RunUpdate();
+            }
+            else
+            {
+                c.RunLateUpdate();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{c.GetType().Name}.{step} on {c.Name}");
+        }
+    }
+
     public static void Call(Component c, Action step, string stepName)
     {
         try

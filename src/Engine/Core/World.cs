@@ -63,10 +63,10 @@ public sealed class World : IDisposable
             Input.ApplyInjected();
             Scenes.RunPendingLoads();
             RunStarts();
-            ForEachActive(c => Lifecycle.Call(c, c.RunUpdate, "Update"));
+            ForEachActive(Lifecycle.FrameStep.Update);
             Routines.RunDueCalls();
             Routines.Resume(endOfFrame: false);
-            ForEachActive(c => Lifecycle.Call(c, c.RunLateUpdate, "LateUpdate"));
+            ForEachActive(Lifecycle.FrameStep.LateUpdate);
             Render?.Invoke();
             Routines.Resume(endOfFrame: true);
             FlushDestroys();
@@ -100,14 +100,14 @@ public sealed class World : IDisposable
         }
     }
 
-    void ForEachActive(Action<Component> step)
+    void ForEachActive(Lifecycle.FrameStep step)
     {
         foreach (var c in Snapshot())
         {
             // Updates wait for the first-frame step, which a component created this frame gets next frame.
             if (c.IsActiveAndEnabled && c.Started)
             {
-                step(c);
+                Lifecycle.Run(c, step);
             }
         }
     }

@@ -62,6 +62,7 @@ public sealed class HostWindow : IScreenCapture, IDisposable
     /// <summary>One frame: input, updates, rendering and presentation.</summary>
     public void StepFrame(World world)
     {
+        world.Render ??= FrameRenderer.Render;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         world.Step(options.FixedStep);

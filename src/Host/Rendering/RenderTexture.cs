@@ -3,8 +3,10 @@ using Raylib_cs;
 namespace Tintaria.Host;
 
 /// <summary>
-/// A texture that cameras draw into. Created on the device at once (an open window is needed); without a depth
-/// buffer when asked. A zero-sized request makes an empty texture that draws nothing rather than failing.
+/// A texture that cameras draw into. Its storage is created on the device at once (an open window is needed);
+/// without a depth buffer when asked. A zero-sized request makes an empty texture that cameras skip and that
+/// samples as white, rather than failing. Its rows are stored bottom first, as OpenGL draws them; drawing and
+/// reading back take care of that (<see cref="Texture.FlippedVertically"/>).
 /// </summary>
 public sealed class RenderTexture : Texture
 {
@@ -16,29 +18,60 @@ public sealed class RenderTexture : Texture
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
         HasDepth = depthBuffer;
-        if (Width > 0 && Height > 0)
-        {
-            target = depthBuffer ? Raylib.LoadRenderTexture(Width, Height) : RenderTargets.CreateWithoutDepth(Width, Height);
-        }
+        Create();
     }
 
     public bool HasDepth { get; }
 
     public bool IsEmpty => Width == 0 || Height == 0;
 
+    /// <summary>The device storage exists (not empty, not released).</summary>
+    public bool IsCreated => target.Id != 0;
+
     public override bool FlippedVertically => true;
+
+    protected override bool HasDeviceTexture => IsCreated && HostWindow.IsOpen;
 
     public override Texture2D Device => target.Texture;
 
     public RenderTexture2D Target => target;
 
-    /// <summary>Reads the current pixels back: straight RGBA8, rows top to bottom.</summary>
+    /// <summary>Creates the device storage again after <see cref="Release"/>; nothing happens when it exists or the size is zero.</summary>
+    public void Create()
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        if (IsCreated || IsEmpty)
+        {
+            return;
+        }
+        if (!HostWindow.IsOpen)
+        {
+            throw new InvalidOperationException($"The render texture {Name} needs an open window.");
+        }
+        target = HasDepth ? Raylib.LoadRenderTexture(Width, Height) : RenderTargets.CreateWithoutDepth(Width, Height);
+        Raylib.SetTextureFilter(target.Texture, Filter);
+        Raylib.SetTextureWrap(target.Texture, Wrap);
+    }
+
+    /// <summary>Frees the device storage; the texture can be created again. Materials showing it then show white.</summary>
+    public void Release()
+    {
+        if (IsCreated && HostWindow.IsOpen)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        target = default;
+    }
+
+    /// <summary>Reads the current pixels back: straight RGBA8, rows top to bottom (empty when not created).</summary>
     public unsafe byte[] ReadPixels()
     {
-        if (IsEmpty)
+        if (!IsCreated)
         {
             return [];
         }
+        // Drawing done through raylib's batch must reach the texture first.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {
@@ -55,12 +88,5 @@ public sealed class RenderTexture : Texture
         }
     }
 
-    protected override void OnRelease()
-    {
-        if (!IsEmpty && HostWindow.IsOpen)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-        target = default;
-    }
+    protected override void OnRelease() => Release();
 }

@@ -12,6 +12,8 @@ public class Texture : Asset
     byte[]? pendingPixels;
     Texture2D device;
     bool uploaded;
+    TextureFilter filter = TextureFilter.Bilinear;
+    TextureWrap wrap = TextureWrap.Clamp;
 
     protected Texture()
     {
@@ -34,9 +36,35 @@ public class Texture : Asset
 
     public int Height { get; protected set; }
 
-    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
+    /// <summary>How the texture is sampled between texels; takes effect at once on the device.</summary>
+    public TextureFilter Filter
+    {
+        get => filter;
+        set
+        {
+            filter = value;
+            if (HasDeviceTexture)
+            {
+                Raylib.SetTextureFilter(Device, value);
+            }
+        }
+    }
 
-    public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
+    public TextureWrap Wrap
+    {
+        get => wrap;
+        set
+        {
+            wrap = value;
+            if (HasDeviceTexture)
+            {
+                Raylib.SetTextureWrap(Device, value);
+            }
+        }
+    }
+
+    /// <summary>The device texture exists already (uploaded, or made on the device).</summary>
+    protected virtual bool HasDeviceTexture => uploaded;
 
     /// <summary>Rows of the device texture run bottom to top (render textures); drawing flips them.</summary>
     public virtual bool FlippedVertically => false;

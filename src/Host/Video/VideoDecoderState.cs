@@ -1,0 +1,9 @@
+namespace Tintaria.Host;
+
+enum VideoDecoderState
+{
+    Opening,
+    Ready,
+    Ended,
+    Failed,
+}
