@@ -82,7 +82,8 @@ public sealed class HostWindow : IScreenCapture, IDisposable
 
     public void SaveScreenshot(string path)
     {
-        // The back buffer holds the finished frame until it is presented.
+        // The back buffer holds the finished frame until it is presented; queued drawing goes out first.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

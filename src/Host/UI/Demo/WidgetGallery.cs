@@ -34,6 +34,10 @@ public static class WidgetGallery
     public static Canvas Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (World.Current != world)
+        {
+            throw new InvalidOperationException("The widget gallery is built in the running world.");
+        }
         var canvas = UiFactory.CreateCanvas("Widget Gallery");
         Background(canvas);
         TitleCard(canvas);
