@@ -1,5 +1,6 @@
 namespace Lumo.Shell;
 
-public sealed class LanguageMenu : SimpleMenu<LanguageMenu>
+/// <summary>The language choice; its buttons carry the language switch.</summary>
+public sealed class LanguageMenu : SecondaryMenu<LanguageMenu>
 {
 }
