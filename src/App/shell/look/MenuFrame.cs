@@ -1,0 +1,59 @@
+using System.Numerics;
+using Lumo.Localisation;
+using Raylib_cs;
+using Tintaria.Engine;
+using Tintaria.Host.UI;
+
+namespace Lumo.Shell;
+
+/// <summary>The common frame of a full-screen menu template: its canvas, the sky, a title and a round back button.</summary>
+public static class MenuFrame
+{
+    /// <summary>Builds the frame on a template root; returns the canvas that holds the menu's contents.</summary>
+    public static Canvas Build<T>(SceneObject root, string titleKey, string title, int sortingOrder = 10) where T : Menu, new()
+    {
+        var canvas = UiFactory.CreateCanvas(root.Name, sortingOrder, root);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<T>();
+        Theme.Background(canvas);
+        var heading = Theme.Title(canvas, "Title", title);
+        Localise(heading, titleKey);
+        Theme.PlaceTopCentre(heading, 120, 720, 150);
+        var back = Theme.RoundButton(canvas, "Back", "‹", Theme.Coral);
+        Theme.PlaceTopLeft(back, 50, 115, 160, 160);
+        back.OnClick.AddPersistentListener(root.GetComponent<T>()!, nameof(Menu.OnBackPressed));
+        return canvas;
+    }
+
+    /// <summary>Gives a label a key of the localisation table.</summary>
+    public static Label Localise(Label label, string key)
+    {
+        label.SceneObject.AddComponent<TextLumoLocaliser>().localisedString = new LocalisedString(key);
+        return label;
+    }
+
+    /// <summary>A big rounded button with a localised caption that calls <paramref name="operation"/> on <paramref name="target"/>.</summary>
+    public static Button Action(Component parent, string name, string key, string caption, Color colour, Component target, string operation)
+    {
+        var button = Theme.Button(parent, name, caption, colour);
+        Localise(button.GetComponentInChildren<Label>()!, key);
+        button.OnClick.AddPersistentListener(target, operation);
+        return button;
+    }
+
+    /// <summary>A vertical list of buttons in a card, <paramref name="top"/> units below the top of the screen.</summary>
+    public static ListLayout ButtonColumn(Component canvas, float top, float height)
+    {
+        var card = Theme.CardAt(canvas, "Card", top, height);
+        var column = UiFactory.Element(card, "Buttons");
+        column.Stretch(60);
+        var list = column.SceneObject.AddComponent<ListLayout>();
+        list.Direction = ListDirection.Vertical;
+        list.Spacing = 40;
+        list.StretchChildren = true;
+        return list;
+    }
+
+    public static void Size(Component element, float height) =>
+        element.GetComponent<RectTransform>()!.SizeDelta = new Vector2(0, height);
+}
