@@ -4,13 +4,16 @@ DOTNET ?= dotnet
 CONFIG ?= Release
 ARGS ?=
 PORT ?= 8080
-CONTENT ?= library
+CONTENT ?= library/content
 APP := src/App/bin/$(CONFIG)/net10.0/tintaria.dll
+TOOLS := src/Tools/bin/$(CONFIG)/net10.0/tintaria-tools.dll
+BENCH := bench/bin/$(CONFIG)/net10.0/tintaria-bench.dll
+XVFB := xvfb-run -a -s "-screen 0 1920x1400x24"
 export DOTNET_CLI_TELEMETRY_OPTOUT := 1
 export DOTNET_NOLOGO := 1
 export DOTNET_SKIP_FIRST_TIME_EXPERIENCE := 1
 
-.PHONY: setup build run test clean
+.PHONY: setup build run test content validate serve bench track clean
 
 setup:
 	@bash scripts/setup.sh
@@ -18,12 +21,32 @@ setup:
 build: setup
 	@$(DOTNET) build Tintaria.sln -c $(CONFIG) -v quiet -nologo -clp:ErrorsOnly
 
+# Builds the sample library when it is missing or older than its sources, then runs the app on it.
 run: build
+	@bash scripts/content-if-stale.sh $(TOOLS)
 	@bash scripts/run-app.sh $(APP) $(ARGS)
 
 test: build
+	@bash scripts/content-if-stale.sh $(TOOLS)
 	@bash scripts/test.sh $(CONFIG)
+
+content: build
+	@$(DOTNET) $(TOOLS) content --out library
+
+validate: build
+	@bash scripts/content-if-stale.sh $(TOOLS)
+	@$(DOTNET) $(TOOLS) validate --library library
+
+serve: build
+	@bash scripts/content-if-stale.sh $(TOOLS)
+	@$(DOTNET) $(TOOLS) serve --port $(PORT) --content $(CONTENT)
+
+bench: build
+	@$(XVFB) $(DOTNET) $(BENCH) $(if $(ARGS),$(ARGS),--quick)
+
+track: build
+	@$(DOTNET) $(TOOLS) track $(ARGS)
 
 clean:
 	@$(DOTNET) clean Tintaria.sln -v quiet -nologo >/dev/null
-	@rm -rf out TestResults
+	@rm -rf out TestResults library

@@ -4,7 +4,7 @@ using Tintaria.Content.Cache;
 using Tintaria.Engine;
 using Tintaria.Server;
 
-namespace Tintaria.Content.Benchmarks;
+namespace Tintaria.Bench.Content;
 
 /// <summary>
 /// Throughput of a 50 MB package download from the content server through <see cref="PackageCache"/> (checked,

@@ -1,0 +1,39 @@
+using Tintaria.Bench.Content;
+using Tintaria.Bench.Host;
+using Tintaria.Bench.Tracking;
+
+namespace Tintaria.Bench;
+
+static class Program
+{
+    const string Usage = """
+        usage: tintaria-bench [--quick|--full]            every benchmark
+               tintaria-bench tracking [--quick|--full] [--snapshot FILE.png]
+               tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
+               tintaria-bench download [--quick]
+        """;
+
+    static int Main(string[] args)
+    {
+        var rest = args.Skip(1).ToArray();
+        switch (args.FirstOrDefault())
+        {
+            case "tracking":
+                return TrackingBench.Run(rest);
+            case "render":
+                return RenderBenchmark.Run(rest);
+            case "download":
+                DownloadBenchmark.Run(quick: rest.Contains("--quick"));
+                return 0;
+            case "--quick" or "--full" or null:
+                var mode = args.FirstOrDefault() ?? "--quick";
+                var status = TrackingBench.Run([mode]);
+                status |= RenderBenchmark.Run(mode == "--quick" ? ["--quick"] : []);
+                DownloadBenchmark.Run(quick: mode == "--quick");
+                return status;
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Globalization;
+using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
+using Tintaria.Tracker.Sources.Virtual;
+using Tintaria.Tracker.Targets;
+using Tintaria.Tracker.Tracking;
+
+namespace Tintaria.Bench.Tracking;
+
+/// <summary>
+/// End-to-end latency from capture to the status being in the main thread's hands: the virtual camera runs in
+/// real time on its worker, the tracker on its own, and a "main loop" drains results at 120 Hz.
+/// </summary>
+static class Latency
+{
+    public static void Run(TargetDataset dataset, int seconds)
+    {
+        var ours = Measure(dataset, seconds, (targets, k) => new TrackingEngine(targets, k));
+        var plain = Measure(dataset, seconds, (targets, _) => new BaselineProcessor(targets));
+        Console.WriteLine();
+        Console.WriteLine($"== latency capture -> main thread, 1280x720 at 30 fps, {seconds} s each");
+        Console.WriteLine($"{"figure",-34}{"tracker",12}{"baseline",12}{"ratio",10}");
+        void Row(string name, double a, double b) => Console.WriteLine(
+            $"{name,-34}{a.ToString("0.0", CultureInfo.InvariantCulture),12}{b.ToString("0.0", CultureInfo.InvariantCulture),12}{(a / b).ToString("0.00", CultureInfo.InvariantCulture),10}");
+        Row("mean latency (ms)", ours.Mean, plain.Mean);
+        Row("95th percentile latency (ms)", ours.P95, plain.P95);
+        Row("frames delivered per second", ours.Rate, plain.Rate);
+    }
+
+    static (double Mean, double P95, double Rate) Measure(TargetDataset dataset, int seconds,
+        Func<IReadOnlyList<PageTarget>, CameraIntrinsics, IFrameProcessor> processor)
+    {
+        using var picture = Cv2.ImRead(dataset.Targets[0].PicturePath);
+        var camera = new VirtualDeskCamera(picture, 1280, 720, seed: 7, path: new DeskScript().Generate(7, 30 * seconds + 60));
+        using var tracker = new ImageTracker(processor);
+        tracker.Activate(dataset);
+        tracker.Start(camera);
+        var latencies = new List<double>();
+        var until = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            Thread.Sleep(8);
+            var now = Stopwatch.GetTimestamp();
+            foreach (var result in tracker.Drain())
+            {
+                latencies.Add((double)(now - result.CaptureTimestamp) / Stopwatch.Frequency * 1000);
+                result.Dispose();
+            }
+        }
+        tracker.Stop();
+        camera.Release();
+        latencies.Sort();
+        return latencies.Count == 0
+            ? (double.NaN, double.NaN, 0)
+            : (latencies.Average(), latencies[(int)(latencies.Count * 0.95)], latencies.Count / (double)seconds);
+    }
+}

@@ -1,0 +1,83 @@
+using Tintaria.Tracker.Sources;
+using Tintaria.Tracker.Tracking;
+
+namespace Tintaria.Bench.Tracking;
+
+/// <summary>Accuracy and timing figures of one method over a set of frames with known truth.</summary>
+sealed class Score
+{
+    public const double MinCoverage = 0.05;
+    public const double LargeCoverage = 0.25;
+
+    int inView, found, inViewLarge, foundLarge, measured, within5, emptyFrames;
+    double cornerErrorSum;
+    public int FalseFoundEvents { get; private set; }
+    public int WrongPageEvents { get; private set; }
+    readonly List<double> detection = [];
+    readonly List<double> tracking = [];
+    readonly List<double> total = [];
+
+    /// <summary>Takes the result of a frame that shows <paramref name="filmed"/> (or nothing).</summary>
+    public void Add(TrackingResult result, FrameTruth truth, string filmed)
+    {
+        total.Add(result.Timings.Total);
+        if (result.Timings.DetectionRan)
+        {
+            detection.Add(result.Timings.Detection);
+        }
+        if (result.Timings.Tracking > 0)
+        {
+            tracking.Add(result.Timings.Tracking);
+        }
+        var visible = truth.PagePresent && truth.Coverage > 0.01;
+        if (!visible)
+        {
+            emptyFrames++;
+        }
+        foreach (var change in result.Changes.Where(c => c.IsFoundEvent))
+        {
+            if (change.Name != filmed)
+            {
+                WrongPageEvents++;
+            }
+            else if (!visible)
+            {
+                FalseFoundEvents++;
+            }
+        }
+        var mine = result.Find(filmed);
+        var isFound = mine is not null && mine.Status.IsFound();
+        if (truth.PagePresent && truth.Coverage >= MinCoverage)
+        {
+            inView++;
+            found += isFound ? 1 : 0;
+            if (truth.Coverage >= LargeCoverage)
+            {
+                inViewLarge++;
+                foundLarge += isFound ? 1 : 0;
+            }
+            if (isFound && mine!.Corners is { } corners)
+            {
+                var error = Enumerable.Range(0, 4).Average(i => Math.Sqrt(
+                    Math.Pow(corners[i].X - truth.Corners[i].X, 2) + Math.Pow(corners[i].Y - truth.Corners[i].Y, 2)));
+                measured++;
+                cornerErrorSum += error;
+                within5 += error < 5 ? 1 : 0;
+            }
+        }
+    }
+
+    public double Recognition => Share(found, inView);
+    public double RecognitionLarge => Share(foundLarge, inViewLarge);
+    public double MeanCornerError => measured == 0 ? double.NaN : cornerErrorSum / measured;
+    public double PrecisionAt5 => Share(within5, measured);
+    public double DetectionMs => Mean(detection) * 1000;
+    public double TrackingMs => Mean(tracking) * 1000;
+    public double TotalMs => Mean(total) * 1000;
+    public int Frames => total.Count;
+    public int InViewFrames => inView;
+    public int EmptyFrames => emptyFrames;
+
+    static double Share(int a, int b) => b == 0 ? double.NaN : (double)a / b;
+    static double Mean(List<double> v) => v.Count == 0 ? double.NaN : v.Average();
+}

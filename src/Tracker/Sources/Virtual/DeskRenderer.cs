@@ -1,0 +1,293 @@
+using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
+
+namespace Tintaria.Tracker.Sources.Virtual;
+
+/// <summary>
+/// Renders what a phone camera sees of a page lying on a desk: true perspective of the page and desk plane,
+/// uneven tinted light, auto-exposure gain, a hand with its shadow, motion and focus blur, and sensor noise.
+/// Rendering is a pure function of the shot, the previous shot (for motion blur), the frame index (for the
+/// noise pattern) and the seed.
+/// </summary>
+public sealed class DeskRenderer : IDisposable
+{
+    const int NoiseMargin = 64;
+    const double NoiseSpread = 32;
+
+    readonly Mat[] pagePyramid;
+    readonly Mat desk;
+    readonly double deskUnitsPerPixel;
+    readonly Mat noise;
+    readonly int seed;
+
+    public DeskRenderer(Mat pagePicture, PageGeometry page, CameraIntrinsics intrinsics, int seed)
+    {
+        Page = page;
+        Intrinsics = intrinsics;
+        this.seed = seed;
+        pagePyramid = BuildPyramid(pagePicture);
+        // The desk spans about eight page widths around the page.
+        deskUnitsPerPixel = page.Width * 7.6 / DeskTexture.Pixels;
+        desk = DeskTexture.Create(seed, new Size(page.Width / deskUnitsPerPixel, page.Height / deskUnitsPerPixel));
+        noise = MakeNoise(intrinsics.Width + NoiseMargin, intrinsics.Height + NoiseMargin, seed);
+    }
+
+    public PageGeometry Page { get; }
+
+    public CameraIntrinsics Intrinsics { get; }
+
+    public (Mat Image, FrameTruth Truth) Render(long index, DeskShot shot, DeskShot? previous)
+    {
+        var k = Intrinsics;
+        var size = new Size(k.Width, k.Height);
+        var pose = shot.View.ToPose(Page, k);
+        var plane = pose.PlaneHomography(k);
+        var corners = PageGeometry.Project(Page.Corners, pose, k);
+
+        var frame = new Mat();
+        var deskSide = DeskTexture.Pixels * deskUnitsPerPixel;
+        using (var deskToImage = plane.Multiply(PixelToPlane(DeskTexture.Pixels, DeskTexture.Pixels, deskSide, deskSide)).ToMat())
+        {
+            Cv2.WarpPerspective(desk, frame, deskToImage, size, InterpolationFlags.Linear, BorderTypes.Reflect101);
+        }
+        PaintBeyondHorizon(frame, plane);
+
+        var visiblePixels = 0;
+        using var pageMask = new Mat(size, MatType.CV_8UC1, Scalar.All(0));
+        var pageInFront = Page.Corners.All(c => pose.ToCamera(c).Z > 1e-3);
+        if (shot.PagePresent && pageInFront)
+        {
+            visiblePixels = DrawPage(frame, pageMask, plane, corners);
+        }
+
+        var occluded = false;
+        if (shot.Hand is { } hand)
+        {
+            using var handMask = HandPainter.Paint(frame, hand);
+            if (visiblePixels > 0)
+            {
+                using var both = new Mat();
+                Cv2.BitwiseAnd(handMask, pageMask, both);
+                occluded = Cv2.CountNonZero(both) > 0;
+            }
+        }
+
+        ApplyLight(frame, shot.Effects, shot.Exposure);
+        if (previous is not null)
+        {
+            ApplyMotionBlur(frame, corners, PageGeometry.Project(Page.Corners, previous.View.ToPose(Page, k), k), shot.Effects.Shutter);
+        }
+        var sigma = shot.Effects.FocusBlur * k.Width / 640.0;
+        if (sigma > 0.2)
+        {
+            Cv2.GaussianBlur(frame, frame, new Size(0, 0), sigma);
+        }
+        AddNoise(frame, index, shot.Effects.Noise * Math.Sqrt(shot.Exposure));
+
+        var frameArea = (double)k.Width * k.Height;
+        var projected = pageInFront ? Math.Abs(Cv2.ContourArea(corners)) : 0;
+        var truth = new FrameTruth(
+            PagePresent: shot.PagePresent,
+            Pose: pose,
+            Corners: corners,
+            Coverage: visiblePixels / frameArea,
+            VisibleFraction: projected > 0 ? Math.Min(1, visiblePixels / projected) : 0,
+            Occluded: occluded);
+        return (frame, truth);
+    }
+
+    int DrawPage(Mat frame, Mat pageMask, Homography plane, Point2f[] corners)
+    {
+        var k = Intrinsics;
+        // Pick the pyramid level just finer than the page's size on screen, so the warp does not alias.
+        var onScreen = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
+        var level = 0;
+        while (level + 1 < pagePyramid.Length && PyramidWidth(level + 1) >= onScreen)
+        {
+            level++;
+        }
+        var picture = pagePyramid[level];
+        using var toImage = plane.Multiply(PixelToPlane(picture.Width, picture.Height, Page.Width, Page.Height)).ToMat();
+        using var warped = new Mat();
+        Cv2.WarpPerspective(picture, warped, toImage, frame.Size(), InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+        using var weight = new Mat();
+        using (var ones = new Mat(picture.Size(), MatType.CV_32FC1, Scalar.All(1)))
+        {
+            Cv2.WarpPerspective(ones, weight, toImage, frame.Size(), InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+        }
+        using var inverse = new Mat();
+        Cv2.Subtract(Scalar.All(1), weight, inverse);
+        Cv2.BlendLinear(warped, frame, weight, inverse, frame);
+        Cv2.Threshold(weight, inverse, 0.5, 255, ThresholdTypes.Binary);
+        inverse.ConvertTo(pageMask, MatType.CV_8UC1);
+        return Cv2.CountNonZero(pageMask);
+    }
+
+    // With a steep view the top of the frame can look past the desk's horizon; that part shows the wall.
+    static void PaintBeyondHorizon(Mat frame, Homography plane)
+    {
+        var inv = plane.Inverse();
+        double a = inv[2, 0], b = inv[2, 1], c0 = inv[2, 2];
+        int width = frame.Width, height = frame.Height;
+        // The principal point certainly looks at the desk; pixels whose plane depth has the other sign do not.
+        var sign = Math.Sign(a * width / 2.0 + b * height / 2.0 + c0);
+        var outside = new List<Point>();
+        Point[] rect = [new(0, 0), new(width, 0), new(width, height), new(0, height)];
+        foreach (var p in rect)
+        {
+            if (Math.Sign(a * p.X + b * p.Y + c0) != sign)
+            {
+                outside.Add(p);
+            }
+        }
+        if (outside.Count == 0)
+        {
+            return;
+        }
+        // Clip the frame rectangle to the far side of the horizon line (with a small safety band).
+        var poly = new List<Point>();
+        for (var i = 0; i < 4; i++)
+        {
+            var p = rect[i];
+            var q = rect[(i + 1) % 4];
+            double fp = sign * (a * p.X + b * p.Y + c0), fq = sign * (a * q.X + b * q.Y + c0);
+            if (fp <= 0)
+            {
+                poly.Add(p);
+            }
+            if ((fp <= 0) != (fq <= 0))
+            {
+                var t = fp / (fp - fq);
+                poly.Add(new Point((int)(p.X + t * (q.X - p.X)), (int)(p.Y + t * (q.Y - p.Y))));
+            }
+        }
+        if (poly.Count >= 3)
+        {
+            frame.FillPoly([poly.ToArray()], new Scalar(170, 185, 195));
+        }
+    }
+
+    void ApplyLight(Mat frame, DeskEffects fx, double exposure)
+    {
+        const int cells = 8;
+        int w = Math.Max(2, frame.Width / cells), h = Math.Max(2, frame.Height / cells);
+        using var small = new Mat(h, w, MatType.CV_8UC3);
+        var rows = small.AsRows<Vec3b>();
+        var angle = fx.GradientAngle * Math.PI / 180;
+        var (ca, sa) = (Math.Cos(angle), Math.Sin(angle));
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                double nx = (x + 0.5) / w - 0.5, ny = ((y + 0.5) / h - 0.5) * h / w;
+                var falloff = 1 - fx.Gradient * (0.5 + nx * ca + ny * sa);
+                var vignette = 1 - 0.35 * (nx * nx + ny * ny);
+                var level = Math.Max(0.05, fx.Light * falloff * vignette * exposure) * 128;
+                rows[y][x] = new Vec3b(Byte(level * fx.TintB), Byte(level * fx.TintG), Byte(level * fx.TintR));
+            }
+        }
+        using var field = new Mat();
+        Cv2.Resize(small, field, frame.Size(), 0, 0, InterpolationFlags.Linear);
+        Cv2.Multiply(frame, field, frame, 1 / 128.0);
+    }
+
+    static void ApplyMotionBlur(Mat frame, Point2f[] now, Point2f[] before, double shutter)
+    {
+        double dx = 0, dy = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            dx += (now[i].X - before[i].X) / 4;
+            dy += (now[i].Y - before[i].Y) / 4;
+        }
+        dx *= shutter;
+        dy *= shutter;
+        var length = Math.Sqrt(dx * dx + dy * dy);
+        if (!(length >= 1.2))
+        {
+            return;
+        }
+        length = Math.Min(length, 31);
+        var side = (int)Math.Ceiling(length) | 1;
+        using var kernel = new Mat(side, side, MatType.CV_32FC1, Scalar.All(0));
+        var c = side / 2.0;
+        var ux = dx / Math.Sqrt(dx * dx + dy * dy);
+        var uy = dy / Math.Sqrt(dx * dx + dy * dy);
+        kernel.Line(new Point((int)Math.Round(c - ux * length / 2 - 0.5), (int)Math.Round(c - uy * length / 2 - 0.5)),
+            new Point((int)Math.Round(c + ux * length / 2 - 0.5), (int)Math.Round(c + uy * length / 2 - 0.5)), Scalar.All(1), 1, LineTypes.AntiAlias);
+        var sum = Cv2.Sum(kernel).Val0;
+        if (sum <= 0)
+        {
+            return;
+        }
+        kernel.ConvertTo(kernel, MatType.CV_32FC1, 1 / sum);
+        Cv2.Filter2D(frame, frame, -1, kernel);
+    }
+
+    void AddNoise(Mat frame, long index, double sigma)
+    {
+        if (sigma <= 0.05)
+        {
+            return;
+        }
+        var hash = HashCode.Combine(seed, index);
+        var ox = (int)((uint)hash % NoiseMargin);
+        var oy = (int)(((uint)hash >> 8) % NoiseMargin);
+        using var window = new Mat(noise, new Rect(ox, oy, frame.Width, frame.Height));
+        var gain = sigma / NoiseSpread;
+        Cv2.AddWeighted(frame, 1, window, gain, -128 * gain, frame);
+    }
+
+    static Mat MakeNoise(int width, int height, int seed)
+    {
+        var random = new Random(seed * 7919 + 17);
+        var bytes = new byte[width * height * 3];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            // Sum of uniforms: close enough to Gaussian for sensor noise, and cheap.
+            var g = random.NextDouble() + random.NextDouble() + random.NextDouble() + random.NextDouble() - 2;
+            bytes[i] = Byte(128 + g * NoiseSpread * 1.732);
+        }
+        using var flat = new Mat(height, width * 3, MatType.CV_8UC1);
+        flat.SetArray(bytes);
+        return flat.Reshape(3).Clone();
+    }
+
+    static Mat[] BuildPyramid(Mat picture)
+    {
+        var levels = new List<Mat> { picture.Clone() };
+        var width = picture.Width;
+        while (width > 96)
+        {
+            var next = new Mat();
+            Cv2.PyrDown(levels[^1], next);
+            levels.Add(next);
+            width = next.Width;
+        }
+        return levels.ToArray();
+    }
+
+    // Maps picture pixel (u, v) (centres at integers) to the page plane's (x, z), with the picture filling
+    // a width × height rectangle centred at the origin.
+    static Homography PixelToPlane(int pixelsWide, int pixelsHigh, double width, double height) => new(
+    [
+        width / pixelsWide, 0, width * (0.5 / pixelsWide - 0.5),
+        0, height / pixelsHigh, height * (0.5 / pixelsHigh - 0.5),
+        0, 0, 1,
+    ]);
+
+    int PyramidWidth(int level) => pagePyramid[level].Width;
+
+    static double Distance(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    static byte Byte(double v) => (byte)Math.Clamp(Math.Round(v), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var level in pagePyramid)
+        {
+            level.Dispose();
+        }
+        desk.Dispose();
+        noise.Dispose();
+    }
+}

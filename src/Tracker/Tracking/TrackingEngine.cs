@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
+using Tintaria.Tracker.Sources;
+using Tintaria.Tracker.Targets;
+using Tintaria.Tracker.Vision;
+
+namespace Tintaria.Tracker.Tracking;
+
+/// <summary>
+/// The per-frame tracking work, run on one thread: follows every page already found by aligning its reference
+/// image to the new frame (see <see cref="TemplateAligner"/>), detects pages not followed (every frame while
+/// none is, every <see cref="TrackerOptions.DetectEvery"/>-th frame otherwise, and at once when a followed page
+/// degrades), smooths the corners and solves the camera pose. Frames must come in capture order.
+/// </summary>
+public sealed class TrackingEngine : IFrameProcessor
+{
+    readonly TrackerOptions options;
+    readonly CameraIntrinsics intrinsics;
+    readonly List<TargetTrack> tracks;
+    readonly PageDetector detector;
+    long processed;
+
+    public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
+    {
+        this.options = options ?? new TrackerOptions();
+        this.intrinsics = intrinsics;
+        tracks = targets.Select(t => new TargetTrack(t, this.options)).ToList();
+        detector = new PageDetector(tracks.Select(t => t.Target.Features).ToList());
+    }
+
+    public IReadOnlyList<PageTarget> Targets => tracks.Select(t => t.Target).ToList();
+
+    public TrackingResult Process(CameraFrame frame)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var time = (double)frame.CaptureTimestamp / Stopwatch.Frequency;
+        using var gray = ImagePrep.Gray(frame.Image);
+        int width = gray.Width, height = gray.Height;
+        var previous = tracks.Select(t => t.Status).ToArray();
+        var confirmed = new bool[tracks.Count];
+
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            confirmed[i] = Follow(tracks[i], gray, time);
+        }
+        var trackingDone = Stopwatch.GetTimestamp();
+
+        var anyConfirmed = confirmed.Any(c => c);
+        var degraded = tracks.Where((t, i) => t.IsFollowed && !confirmed[i]).Any();
+        var detectionRan = false;
+        if (confirmed.Any(c => !c) && (!anyConfirmed || degraded || processed % options.DetectEvery == 0))
+        {
+            detectionRan = true;
+            foreach (var detection in detector.Detect(gray, i => !confirmed[i]))
+            {
+                var track = tracks[detection.Target];
+                var refined = TemplateAligner.Align(gray, track.Target.Features, detection.Homography, passes: 2);
+                if (refined is not null && refined.Inliers >= options.MinFoundInliers && refined.InlierRatio >= options.MinFoundInlierShare &&
+                    QuadCheck.IsPlausible(refined.Homography.Apply(track.Target.Features.Corners), width, height, 0.005))
+                {
+                    var wasFound = track.Status.IsFound();
+                    track.Confirm(refined.Homography, time, fresh: !wasFound);
+                    track.Status = wasFound ? StatusInView(track, width, height) : TrackingStatus.Detected;
+                    confirmed[detection.Target] = true;
+                }
+            }
+        }
+        var detectionDone = Stopwatch.GetTimestamp();
+
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            if (!confirmed[i])
+            {
+                Degrade(tracks[i], width, height);
+            }
+        }
+        processed++;
+
+        var results = tracks.Select(Describe).ToList();
+        var changes = new List<StatusChange>();
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            if (tracks[i].Status != previous[i])
+            {
+                changes.Add(new StatusChange(tracks[i].Target.Name, previous[i], tracks[i].Status, frame.Index));
+            }
+        }
+        var done = Stopwatch.GetTimestamp();
+        var timings = new FrameTimings(
+            Seconds(done - started),
+            detectionRan ? Seconds(detectionDone - trackingDone) : 0,
+            Seconds(trackingDone - started),
+            detectionRan);
+        return new TrackingResult(frame.Index, frame.CaptureTimestamp, done, results, changes, timings);
+    }
+
+    bool Follow(TargetTrack track, Mat gray, double time)
+    {
+        if (track.Predict() is not { } guess)
+        {
+            return false;
+        }
+        var alignment = TemplateAligner.Align(gray, track.Target.Features, guess);
+        if (alignment is null || alignment.Inliers < options.MinTrackInliers || alignment.InlierRatio < options.MinTrackInlierShare ||
+            !QuadCheck.IsPlausible(alignment.Homography.Apply(track.Target.Features.Corners), gray.Width, gray.Height, 0.002))
+        {
+            return false;
+        }
+        track.Confirm(alignment.Homography, time, fresh: false);
+        track.Status = StatusInView(track, gray.Width, gray.Height);
+        return true;
+    }
+
+    void Degrade(TargetTrack track, int width, int height)
+    {
+        if (!track.IsFollowed)
+        {
+            return;
+        }
+        track.UnconfirmedFrames++;
+        var corners = track.Fit!.Value.Apply(track.Target.Features.Corners);
+        var inView = VisibleArea(corners, width, height) > 1;
+        if (!inView)
+        {
+            // The page went out of the picture: nothing is left to wait for.
+            track.Forget();
+            return;
+        }
+        if (track.UnconfirmedFrames <= options.GraceFrames)
+        {
+            return;
+        }
+        track.Status = TrackingStatus.Limited;
+        if (++track.LimitedFrames > options.LimitedFrames)
+        {
+            track.Forget();
+        }
+    }
+
+    static TrackingStatus StatusInView(TargetTrack track, int width, int height)
+    {
+        const float tolerance = 2;
+        var corners = track.Fit!.Value.Apply(track.Target.Features.Corners);
+        var inside = corners.All(c => c.X >= -tolerance && c.Y >= -tolerance && c.X <= width - 1 + tolerance && c.Y <= height - 1 + tolerance);
+        return inside ? TrackingStatus.Tracked : TrackingStatus.ExtendedTracked;
+    }
+
+    TargetResult Describe(TargetTrack track)
+    {
+        var page = track.Target.Page;
+        if (track.Status == TrackingStatus.NoPose || track.SmoothedCorners is not { } corners)
+        {
+            return new TargetResult(track.Target.Name, TrackingStatus.NoPose, null, null, page);
+        }
+        return new TargetResult(track.Target.Name, track.Status, corners, page.SolvePose(corners, intrinsics), page);
+    }
+
+    static double VisibleArea(Point2f[] quad, int width, int height) =>
+        Cv2.IntersectConvexConvex(quad, new Point2f[] { new(0, 0), new(width, 0), new(width, height), new(0, height) }, out _);
+
+    static double Seconds(long ticks) => (double)ticks / Stopwatch.Frequency;
+
+    public void Dispose() => detector.Dispose();
+}

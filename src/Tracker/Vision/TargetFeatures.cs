@@ -1,0 +1,137 @@
+using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
+
+namespace Tintaria.Tracker.Vision;
+
+/// <summary>
+/// What the tracker needs of one page picture, prepared once: the reference image (the picture in grey, scaled so
+/// its longer side is <see cref="ReferenceSide"/>), its ORB keypoints and descriptors for detection, and a set of
+/// well-spread corner points for frame-to-frame tracking. Coordinates are reference-image pixels.
+/// </summary>
+public sealed class TargetFeatures : IDisposable
+{
+    /// <summary>Longer side of the reference image in pixels.</summary>
+    public const int ReferenceSide = 480;
+
+    /// <summary>Bumped whenever the preparation changes, so that stale caches are recomputed.</summary>
+    public const int Version = 4;
+
+    public TargetFeatures(Mat reference, KeyPoint[] keypoints, Mat descriptors, Point2f[] trackPoints)
+    {
+        Reference = reference;
+        Keypoints = keypoints;
+        Descriptors = descriptors;
+        TrackPoints = trackPoints;
+        NormalisedReference = ImagePrep.Normalise(reference);
+    }
+
+    /// <summary>The picture in grey at reference size.</summary>
+    public Mat Reference { get; }
+
+    /// <summary><see cref="Reference"/> after <see cref="ImagePrep.Normalise"/>, for light-independent alignment.</summary>
+    public Mat NormalisedReference { get; }
+
+    public KeyPoint[] Keypoints { get; }
+
+    public Mat Descriptors { get; }
+
+    public Point2f[] TrackPoints { get; }
+
+    public int Width => Reference.Width;
+
+    public int Height => Reference.Height;
+
+    /// <summary>The page's corners in reference pixels (pixel centres at integers): TL, TR, BR, BL.</summary>
+    public Point2f[] Corners =>
+    [
+        new(-0.5f, -0.5f), new(Width - 0.5f, -0.5f), new(Width - 0.5f, Height - 0.5f), new(-0.5f, Height - 0.5f),
+    ];
+
+    /// <summary>Prepares a page picture (BGR or grey, any size).</summary>
+    public static TargetFeatures Compute(Mat picture)
+    {
+        using var gray = ImagePrep.Gray(picture);
+        var (reference, _) = ImagePrep.Fit(gray, ReferenceSide);
+        if (Math.Max(reference.Width, reference.Height) < ReferenceSide)
+        {
+            // Small pictures are brought up to size so every target shares one scale.
+            var scale = (double)ReferenceSide / Math.Max(reference.Width, reference.Height);
+            Cv2.Resize(reference, reference, new Size(Math.Round(reference.Width * scale), Math.Round(reference.Height * scale)), 0, 0, InterpolationFlags.Cubic);
+        }
+        var (keypoints, descriptors) = ExtractWithObliqueViews(reference);
+        return new TargetFeatures(reference, keypoints, descriptors, FindTrackPoints(reference));
+    }
+
+    // ORB copes with rotation and scale but not with the strong foreshortening of a page seen at 50-60 degrees.
+    // So the picture is also squashed along four directions, as such a view would squash it, and the
+    // features of those views join the set (their positions mapped back onto the picture).
+    static (KeyPoint[], Mat) ExtractWithObliqueViews(Mat reference)
+    {
+        using var extractor = FeatureExtractor.ForTargets();
+        using var obliqueExtractor = new FeatureExtractor(350, levels: 6, scaleFactor: 1.3f, fastThreshold: 10, gridColumns: 6, gridRows: 6);
+        var (keypoints, descriptors) = extractor.Extract(reference);
+        var allPoints = new List<KeyPoint>(keypoints);
+        var parts = new List<Mat> { descriptors };
+        foreach (var angle in new[] { 0.0, 45, 90, 135 })
+        {
+            var squash = Squash(reference.Width, reference.Height, angle, 0.5);
+            using var view = new Mat();
+            using (var m = squash.ToMat())
+            {
+                Cv2.WarpPerspective(reference, view, m, ViewSize(reference, squash), InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(255));
+            }
+            var (viewPoints, viewDescriptors) = obliqueExtractor.Extract(view);
+            var back = squash.Inverse();
+            for (var i = 0; i < viewPoints.Length; i++)
+            {
+                var p = back.Apply(viewPoints[i].Pt);
+                allPoints.Add(new KeyPoint(p, viewPoints[i].Size, viewPoints[i].Angle, viewPoints[i].Response, viewPoints[i].Octave));
+            }
+            parts.Add(viewDescriptors);
+        }
+        var all = new Mat();
+        Cv2.VConcat(parts.Where(p => p.Rows > 0).ToArray(), all);
+        foreach (var part in parts)
+        {
+            part.Dispose();
+        }
+        return (allPoints.ToArray(), all);
+    }
+
+    // Rotate by angle, compress the x axis by factor, rotate back; shifted so the result has positive coordinates.
+    static Homography Squash(int width, int height, double angleDegrees, double factor)
+    {
+        var a = angleDegrees * Math.PI / 180;
+        double c = Math.Cos(a), s = Math.Sin(a);
+        // R(-a) * diag(factor, 1) * R(a)
+        double m00 = c * c * factor + s * s, m01 = c * s * factor - c * s, m11 = s * s * factor + c * c;
+        var affine = new Homography([m00, m01, 0, m01, m11, 0, 0, 0, 1]);
+        Point2f[] corners = [new(0, 0), new(width, 0), new(width, height), new(0, height)];
+        var mapped = affine.Apply(corners);
+        var shift = new Homography([1, 0, -mapped.Min(p => p.X), 0, 1, -mapped.Min(p => p.Y), 0, 0, 1]);
+        return shift.Multiply(affine);
+    }
+
+    static Size ViewSize(Mat reference, Homography squash)
+    {
+        Point2f[] corners = [new(0, 0), new(reference.Width, 0), new(reference.Width, reference.Height), new(0, reference.Height)];
+        var mapped = squash.Apply(corners);
+        return new Size(Math.Ceiling(mapped.Max(p => p.X)), Math.Ceiling(mapped.Max(p => p.Y)));
+    }
+
+    static Point2f[] FindTrackPoints(Mat reference)
+    {
+        // Corners spread over the page; an 8-pixel border keeps the tracking windows on the picture.
+        using var mask = new Mat(reference.Size(), MatType.CV_8UC1, Scalar.All(0));
+        mask.Rectangle(new Rect(8, 8, reference.Width - 16, reference.Height - 16), Scalar.All(255), -1);
+        var points = Cv2.GoodFeaturesToTrack(reference, 100, 0.01, 18, mask, 5, false, 0.04);
+        return points;
+    }
+
+    public void Dispose()
+    {
+        Reference.Dispose();
+        NormalisedReference.Dispose();
+        Descriptors.Dispose();
+    }
+}

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using OpenCvSharp;
+using Tintaria.Tracker.Sources;
+using Tintaria.Tracker.Sources.Virtual;
+using Tintaria.Tracker.Tracking;
+
+namespace Tintaria.Tracker.Tests.Fixtures;
+
+/// <summary>Runs a tracking engine over frames of a virtual desk path, stamped 1/30 s apart.</summary>
+public static class Filming
+{
+    public static DeskView OffPage(DeskView view, double u) => view with { AimU = u };
+
+    public static List<(FrameTruth Truth, TrackingResult Result)> Run(Mat picture, PageBook book, DeskPath path, int width = 640, int height = 480)
+    {
+        var camera = new VirtualDeskCamera(picture, width, height, seed: 5, path);
+        var results = new List<(FrameTruth, TrackingResult)>();
+        using var engine = new TrackingEngine(book.Dataset.Targets, camera.Intrinsics);
+        for (long i = 0; i < path.Count; i++)
+        {
+            using var rendered = camera.Render(i);
+            using var frame = new CameraFrame(rendered.Image.Clone(), i, (long)(i * Stopwatch.Frequency / 30.0), rendered.Truth);
+            results.Add((rendered.Truth!, engine.Process(frame)));
+        }
+        camera.Release();
+        return results;
+    }
+
+    public static double CornerError(Point2f[] found, Point2f[] truth) =>
+        Enumerable.Range(0, 4).Average(i => Math.Sqrt(Math.Pow(found[i].X - truth[i].X, 2) + Math.Pow(found[i].Y - truth[i].Y, 2)));
+}

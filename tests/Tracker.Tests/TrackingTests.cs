@@ -1,0 +1,91 @@
+using Tintaria.Tracker.Sources.Virtual;
+using Tintaria.Tracker.Tests.Fixtures;
+using Tintaria.Tracker.Tracking;
+
+namespace Tintaria.Tracker.Tests;
+
+public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
+{
+    static readonly DeskEffects Phone = new(0.8, 3, 0.9, 0.95, 1.0, 1.08, 0.3, 40, 0.3);
+
+    [Fact]
+    public void A_page_that_enters_stays_and_leaves_is_found_once_and_lost_once()
+    {
+        var on = new DeskView(0.5, 0.5, 25, 30, 10, 0.4);
+        var path = DeskPath.Build(200,
+        [
+            new(0, (true, Filming.OffPage(on, -2.6))),
+            new(25, (true, on)),
+            new(70, (true, on with { Tilt = 38, Azimuth = 80, Scale = 0.5 })),
+            new(120, (true, on with { Roll = -15, Scale = 0.3 })),
+            new(150, (true, on)),
+            new(175, (true, Filming.OffPage(on, 3.6))),
+        ], [new(0, Phone)]);
+
+        var run = Filming.Run(book.Pictures[1], book, path);
+
+        var changes = run.SelectMany(r => r.Result.Changes).Where(c => c.Name == "bus").ToList();
+        var found = Assert.Single(changes, c => c.IsFoundEvent);
+        var lost = Assert.Single(changes, c => c.IsLostEvent);
+        Assert.DoesNotContain(run.SelectMany(r => r.Result.Changes), c => c.Name != "bus" && c.IsFoundEvent);
+        var firstSeen = run.FindIndex(r => r.Truth.Coverage > 0.01);
+        var wellInView = run.FindIndex(r => r.Truth.VisibleFraction >= 0.6);
+        var lastSeen = run.FindLastIndex(r => r.Truth.Coverage > 0.01);
+        var lastWellInView = run.FindLastIndex(r => r.Truth.VisibleFraction >= 0.4);
+        Assert.InRange(found.FrameIndex, firstSeen, wellInView + 8);
+        Assert.InRange(lost.FrameIndex, lastWellInView, lastSeen + new TrackerOptions().GraceFrames + 3);
+        Assert.True(lost.FrameIndex - found.FrameIndex > 120, "the page should be followed the whole ~4 s it stays in view");
+        // While the page is fully in view it is reported found on every frame.
+        Assert.All(run.Where(r => r.Result.FrameIndex > wellInView + 8 && r.Result.FrameIndex < lastWellInView && r.Truth.VisibleFraction > 0.95),
+            r => Assert.True(r.Result.Find("bus")!.Status.IsFound()));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Detection_finds_the_filmed_page_and_no_other(int filmed)
+    {
+        var path = DeskPath.Still(new DeskView(0.45, 0.55, 35, 60 + filmed * 50, 15, 0.35), 1, Phone);
+
+        var (truth, result) = Assert.Single(Filming.Run(book.Pictures[filmed], book, path));
+
+        for (var i = 0; i < PageBook.Names.Length; i++)
+        {
+            var target = result.Find(PageBook.Names[i])!;
+            Assert.Equal(i == filmed ? TrackingStatus.Detected : TrackingStatus.NoPose, target.Status);
+        }
+        var corners = result.Find(PageBook.Names[filmed])!.Corners!;
+        Assert.True(Filming.CornerError(corners, truth.Corners) < 3, "detected corners should sit on the page");
+    }
+
+    [Fact]
+    public void Tracked_corners_stay_on_the_true_corners_and_the_pose_follows_the_camera()
+    {
+        var path = DeskPath.Build(90,
+        [
+            new(0, (true, new DeskView(0.5, 0.5, 15, 0, 0, 0.45))),
+            new(30, (true, new DeskView(0.4, 0.6, 40, 70, 20, 0.6))),
+            new(60, (true, new DeskView(0.6, 0.45, 30, 200, -20, 0.3))),
+            new(89, (true, new DeskView(0.5, 0.5, 50, 300, 5, 0.5))),
+        ], [new(0, Phone)]);
+
+        var run = Filming.Run(book.Pictures[2], book, path, 1280, 720);
+
+        var followed = run.Where(r => r.Result.Find("castle")!.Status.IsFound()).ToList();
+        Assert.True(followed.Count >= 88, $"followed on {followed.Count} of 90 frames");
+        var errors = followed.Select(r => Filming.CornerError(r.Result.Find("castle")!.Corners!, r.Truth.Corners)).ToList();
+        Assert.True(errors.Average() < 2.5, $"mean corner error {errors.Average():0.00} px");
+        Assert.True(errors.Max() < 6, $"largest corner error {errors.Max():0.00} px at followed frame {errors.IndexOf(errors.Max())}: {string.Join(" ", errors.Select(e => e.ToString("0.0")))}");
+        foreach (var (truth, result) in followed)
+        {
+            var pose = result.Find("castle")!.CameraPose!;
+            Assert.True((pose.Position - truth.Pose.Position).Length() < 0.01, "camera position within 1 cm");
+        }
+        // Partly out of the picture is extended tracking; wholly inside is plain tracking.
+        Assert.All(followed.Skip(1).Where(r => r.Truth.VisibleFraction < 0.97),
+            r => Assert.Equal(TrackingStatus.ExtendedTracked, r.Result.Find("castle")!.Status));
+        Assert.All(followed.Skip(1).Where(r => r.Truth.VisibleFraction > 0.999 && r.Truth.Corners.All(c => c.X > 5 && c.Y > 5 && c.X < 1275 && c.Y < 715)),
+            r => Assert.Equal(TrackingStatus.Tracked, r.Result.Find("castle")!.Status));
+    }
+}
