@@ -27,6 +27,9 @@ public sealed class AppOptions
 
     public string? ContentUrl { get; private set; }
 
+    /// <summary>The built content folder served on loopback when no content address is given.</summary>
+    public string? LibraryDir { get; private set; }
+
     public string Camera { get; private set; } = "virtual";
 
     public string? PageFile { get; private set; }
@@ -47,6 +50,7 @@ public sealed class AppOptions
           --size WxH             window size in pixels (default 540x1170, a portrait phone)
           --frames N             in headless mode, quit after N frames
           --content-url URL      use the content server at URL instead of the built-in one
+          --library DIR          serve the content folder DIR on loopback (default: the built library)
           --camera SOURCE        virtual (default), webcam:INDEX, video:FILE or picture:FILE
           --page FILE            the page the virtual camera films (a photo or scan of a coloured page)
           --showcase             open the engine showcase scene instead of the app
@@ -93,6 +97,9 @@ public sealed class AppOptions
                 case "--content-url":
                     o.ContentUrl = Uri.TryCreate(Value(), UriKind.Absolute, out var uri) && (uri.Scheme == "http" || uri.Scheme == "https")
                         ? uri.ToString().TrimEnd('/') : throw new ArgumentException("--content-url takes an http or https address");
+                    break;
+                case "--library":
+                    o.LibraryDir = Value();
                     break;
                 case "--camera":
                     o.Camera = Value();

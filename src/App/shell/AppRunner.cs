@@ -1,6 +1,7 @@
 using Lumo.Scenes;
 using Tintaria.Engine;
 using Tintaria.Host;
+using Tintaria.Host.Showcase;
 
 namespace Lumo.Shell;
 
@@ -28,6 +29,12 @@ public sealed class AppRunner(AppOptions options)
         PersistentStore.Current = store;
         Platform.Analytics = new LocalAnalytics(AppPaths.DataFolder);
         Platform.Permissions = new DesktopPermissions(() => true, () => [AppPaths.DataFolder]);
+        Platform.Share = new ShareDialog();
+        TextResources.Register(typeof(AppRunner).Assembly);
+        HostAssetCodecs.Register();
+        AudioSystem.Start(useDevice: !options.Headless && HasSoundCard());
+        using var content = new ContentStartup();
+        content.Start(options);
 
         List<ScriptStep>? script = null;
         if (options.ScriptFile is not null)
@@ -44,22 +51,27 @@ public sealed class AppRunner(AppOptions options)
         }
 
         using var world = new World(options.FixedStep || options.Headless ? 1.0 / 60 : null);
-        world.Scenes.SetBuildList(SceneList.All);
+        world.Scenes.SetBuildList(options.Showcase ? [new SceneDefinition("Showcase", ShowcaseScene.Build)] : SceneList.All);
         ScriptRunner? runner = null;
+        HostWindow? window = null;
         try
         {
+            // The window comes first: scenes make device textures as they are built.
+            if (!options.Headless)
+            {
+                window = new HostWindow(new HostOptions { Width = options.Width, Height = options.Height, FixedStep = options.FixedStep ? 1.0 / 60 : null });
+            }
             world.Scenes.Load(SceneList.Menu);
             if (script is not null)
             {
                 runner = ScriptRunner.Launch(script);
             }
-            if (options.Headless)
+            if (window is null)
             {
                 RunHeadless(world);
             }
             else
             {
-                using var window = new HostWindow(new HostOptions { Width = options.Width, Height = options.Height, FixedStep = options.FixedStep ? 1.0 / 60 : null });
                 window.Run(world);
             }
         }
@@ -70,10 +82,21 @@ public sealed class AppRunner(AppOptions options)
         }
         finally
         {
+            world.Dispose();
+            window?.Dispose();
+            AudioSystem.Shutdown();
             Log.Info("Tintaria stopped");
             Log.CloseFile();
         }
         return runner?.Succeeded == false ? 1 : 0;
+    }
+
+    /// <summary>Asking the sound library to open a device on a machine with none fills the console with its errors.</summary>
+    static bool HasSoundCard()
+    {
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        var soundServer = runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        return soundServer || (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any());
     }
 
     void RunHeadless(World world)

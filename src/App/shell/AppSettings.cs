@@ -18,6 +18,9 @@ public static class AppSettings
     /// <summary>The remote-configuration document.</summary>
     public static string RemoteConfigUrl => ContentUrl + "/config/remote.json";
 
+    /// <summary>The looping background music.</summary>
+    public static string MusicUrl => ContentUrl + "/audio/music.wav";
+
     /// <summary>The demo page's printable PDF.</summary>
     public static string DemoPagePdfUrl => ContentUrl + "/pages/demo/PlaneDemo.pdf";
 

@@ -90,12 +90,14 @@ public static class ShowcaseScene
         {
             return target;
         }
-        var player = new SceneObject("Showcase Video").AddComponent<VideoPlayer>();
+        var host = new SceneObject("Showcase Video");
+        host.SetActive(false);
+        var player = host.AddComponent<VideoPlayer>();
         player.Source = VideoSource.Url;
         player.Url = path;
         player.IsLooping = true;
         player.TargetTexture = target;
-        player.Play();
+        host.SetActive(true);
         return target;
     }
 

@@ -1,5 +1,43 @@
+using Lumo.Catalogue;
+using Tintaria.Engine;
+using Tintaria.Host.UI;
+
 namespace Lumo.Shell;
 
+/// <summary>The catalogue's progress while it loads; when the catalogue cannot be had, a message and a retry.</summary>
 public sealed class LoadingMenu : SimpleMenu<LoadingMenu>
 {
+    public Label? downloadPercentageText;
+    public Image? imageSlider;
+    public SceneObject? retryPanel;
+    public Label? retryMessage;
+
+    protected override void OnEnable()
+    {
+        if (MenuManager.Instance is { } manager)
+        {
+            manager.activeMenu = this;
+        }
+    }
+
+    protected override void Update()
+    {
+        var books = BookManager.Instance;
+        if (downloadPercentageText is not null)
+        {
+            downloadPercentageText.Text = books?.downloadContentText ?? "";
+        }
+        var problem = books?.catalogueError;
+        if (retryPanel is not null && retryPanel.ActiveSelf != (problem is not null))
+        {
+            retryPanel.SetActive(problem is not null);
+        }
+        if (problem is not null && retryMessage is not null)
+        {
+            retryMessage.Text = problem;
+        }
+    }
+
+    /// <summary>The retry control: fetches the catalogue again.</summary>
+    public void OnRetryPressed() => BookManager.Instance?.RetryCatalogue();
 }

@@ -37,8 +37,8 @@ public static class Panels
         return canvas.SceneObject;
     }
 
-    /// <summary>A shaded screen with a centred card holding a localised title and text.</summary>
-    public static Image Dialog(Canvas canvas, string titleKey, string title, string textKey, string text, float height)
+    /// <summary>A shaded screen with a centred card holding a localised title and a text (localised when it has a key).</summary>
+    public static Image Dialog(Canvas canvas, string titleKey, string title, string? textKey, string text, float height)
     {
         Theme.Shade(canvas);
         var card = Theme.Card(canvas, "Card");
@@ -47,7 +47,10 @@ public static class Panels
         MenuFrame.Localise(heading, titleKey);
         heading.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -190), new Vector2(-40, -50));
         var body = Theme.Text(card, "Text", text, 54);
-        MenuFrame.Localise(body, textKey);
+        if (textKey is not null)
+        {
+            MenuFrame.Localise(body, textKey);
+        }
         body.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.One, new Vector2(50, 280), new Vector2(-50, -210));
         return card;
     }

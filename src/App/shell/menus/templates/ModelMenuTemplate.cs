@@ -1,0 +1,48 @@
+using System.Numerics;
+using Tintaria.Engine;
+using Tintaria.Host.UI;
+using Image = Tintaria.Host.UI.Image;
+
+namespace Lumo.Shell;
+
+/// <summary>The drawing menu: the book's title picture, a card with the drawings, a back button and the delete confirmation.</summary>
+public static class ModelMenuTemplate
+{
+    public static Template Build() => Template.Create("ModelMenu", root =>
+    {
+        var canvas = UiFactory.CreateCanvas(root.Name, 10, root);
+        root.AddComponent<RectTransform>();
+        var menu = root.AddComponent<ModelMenu>();
+        Theme.Background(canvas);
+        menu.backButton = Theme.RoundButton(canvas, "Back", "‹", Theme.Coral);
+        Theme.PlaceTopLeft(menu.backButton, 50, 100, 160, 160);
+
+        var title = UiFactory.Element(canvas, "Book title").SceneObject.AddComponent<Image>();
+        title.PreserveAspect = true;
+        title.RaycastTarget = false;
+        Theme.PlaceTopCentre(title, 70, 680, 260);
+        menu.bookImageTitle = title;
+        var titleText = Theme.Title(canvas, "Book name", "");
+        Theme.PlaceTopCentre(titleText, 110, 680, 170);
+        menu.bookTitleLabel = titleText;
+
+        var shelf = Theme.CardAt(canvas, "Drawings", 380, 1880);
+        var grid = UiFactory.ScrollGrid(shelf, "Drawings", new Vector2(440, 520), new Vector2(40, 44), new Padding(40, 40, 44, 44));
+        grid.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Stretch(10);
+        grid.Columns = 2;
+        menu.content = grid.Transform;
+
+        var (panel, card) = ProductMenuTemplate.Panel(canvas, "Confirmation panel", 640);
+        menu.yesNoPanel = panel;
+        // The question names the drawing and is written when the panel opens.
+        var question = Theme.Text(card, "Question", "", Theme.HeadingSize, Theme.Ink, bold: true);
+        question.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(50, -340), new Vector2(-50, -60));
+        menu.panelTitleClear = question;
+        menu.yesButton = Theme.Button(card, "Yes", "Yes", Theme.Coral);
+        MenuFrame.Localise(menu.yesButton.GetComponentInChildren<Label>()!, "yes");
+        menu.yesButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(340, 160), new Vector2(-200, 70));
+        menu.NoButton = Theme.Button(card, "No", "No", Theme.Mint);
+        MenuFrame.Localise(menu.NoButton.GetComponentInChildren<Label>()!, "no");
+        menu.NoButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(340, 160), new Vector2(200, 70));
+    });
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Lumo.Catalogue;
+using Lumo.Localisation;
+using Raylib_cs;
+using Tintaria.Engine;
+using Tintaria.Host.UI;
+using Image = Tintaria.Host.UI.Image;
+
+namespace Lumo.Shell;
+
+/// <summary>The book shelf: the app's name, a card with the books, the demo book, help, options, share, and its panels.</summary>
+public static class ProductMenuTemplate
+{
+    public static Template Build() => Template.Create("ProductMenu", root =>
+    {
+        var canvas = UiFactory.CreateCanvas(root.Name, 10, root);
+        root.AddComponent<RectTransform>();
+        var menu = root.AddComponent<ProductMenu>();
+        Theme.Background(canvas);
+        Bubbles(canvas);
+        var title = UiFactory.Label(canvas, "Title", "Tintaria", 150, Theme.Coral, bold: true);
+        title.SceneObject.AddComponent<Shadow>().EffectColor = Theme.Sunshine;
+        title.GetComponent<Shadow>()!.EffectDistance = new Vector2(5, -6);
+        Theme.PlaceTopCentre(title, 90, 900, 190);
+        var heading = MenuFrame.Localise(Theme.Text(canvas, "Heading", "Books", Theme.HeadingSize, Theme.Ink, bold: true), "books");
+        Theme.PlaceTopCentre(heading, 280, 900, 90);
+
+        var shelf = Theme.CardAt(canvas, "Shelf", 400, 1340);
+        var grid = UiFactory.ScrollGrid(shelf, "Books", new Vector2(440, 560), new Vector2(40, 44), new Padding(40, 40, 44, 44));
+        grid.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Stretch(10);
+        grid.Columns = 2;
+        menu.content = grid.Transform;
+
+        Demo(canvas, menu);
+        BottomRow(canvas, menu);
+        menu.languagePopUp = LanguagePopUp(canvas, menu);
+        menu.contactUs = ContactPopUp(canvas, menu);
+        menu.quitPanel = QuitPanel(canvas, menu);
+    });
+
+    static void Bubbles(Component canvas)
+    {
+        (float X, float Y, float Size)[] bubbles = [(110, 200, 240), (990, 140, 300), (1010, 1900, 200), (70, 1700, 150), (540, 2300, 260)];
+        foreach (var (x, y, size) in bubbles)
+        {
+            var bubble = UiFactory.Panel(canvas, "Bubble", new Color(255, 255, 255, 70), size / 2);
+            bubble.RaycastTarget = false;
+            bubble.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(size), new Vector2(x - size / 2, -(y - size / 2)));
+        }
+    }
+
+    static void Demo(Component canvas, ProductMenu menu)
+    {
+        var card = Theme.CardAt(canvas, "Demo card", 1780, 250);
+        var text = MenuFrame.Localise(Theme.Text(card, "Text", "New here? Try the demo page!", 50, Theme.Grape, bold: true), "demo_hint");
+        text.HorizontalAlignment = Tintaria.Text.HorizontalAlignment.Left;
+        text.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.One, new Vector2(50, 20), new Vector2(-500, -20));
+        var demo = MenuFrame.Action(card, "Demo", "demo_book", "Demo", Theme.Tangerine, menu, nameof(ProductMenu.DemoBookPressed));
+        demo.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(250, 150), new Vector2(-230, 0));
+        var pdf = Theme.Button(card, "Demo PDF", "PDF", Theme.Sky);
+        pdf.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(170, 150), new Vector2(-40, 0));
+        pdf.OnClick.AddPersistentListener(menu, nameof(ProductMenu.OnPlaneDownloadPdfPressed), PersistentArgument.String).StringValue = AppSettings.DemoPagePdfUrl;
+    }
+
+    static void BottomRow(Component canvas, ProductMenu menu)
+    {
+        var row = UiFactory.Element(canvas, "Actions").Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 90), new Vector2(-60, 260));
+        var list = row.SceneObject.AddComponent<ListLayout>();
+        list.Direction = ListDirection.Horizontal;
+        list.Spacing = 36;
+        list.StretchChildren = true;
+        (string Name, string Key, Color Colour, string Operation)[] actions =
+        [
+            ("Help", "help", Theme.Sky, nameof(ProductMenu.OnHelpPressed)),
+            ("Options", "options", Theme.Grape, nameof(ProductMenu.OnOptionsMenuPressed)),
+            ("Share", "share", Theme.Mint, nameof(ProductMenu.ShareButtonPressed)),
+        ];
+        foreach (var (name, key, colour, operation) in actions)
+        {
+            MenuFrame.Action(row, name, key, name, colour, menu, operation).GetComponent<RectTransform>()!.SizeDelta = new Vector2(300, 170);
+        }
+    }
+
+    /// <summary>A hidden panel over the whole menu: a shade and a centred card of <paramref name="height"/> units.</summary>
+    public static (SceneObject Panel, Image Card) Panel(Component canvas, string name, float height)
+    {
+        var panel = UiFactory.Element(canvas, name);
+        Theme.Shade(panel);
+        var card = Theme.Card(panel, "Card");
+        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(920, height));
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, card);
+    }
+
+    /// <summary>A heading across the top of a panel's card.</summary>
+    public static Label CardHeading(Component card, string key, string text, float top = 50, float height = 130)
+    {
+        var heading = MenuFrame.Localise(Theme.Text(card, "Heading", text, Theme.HeadingSize, Theme.Coral, bold: true), key);
+        heading.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -(top + height)), new Vector2(-40, -top));
+        return heading;
+    }
+
+    static SceneObject QuitPanel(Component canvas, ProductMenu menu)
+    {
+        var (panel, card) = Panel(canvas, "Quit panel", 560);
+        CardHeading(card, "quit_title", "Do you want to quit?", 70, 200).Wrap = true;
+        var yes = MenuFrame.Action(card, "Yes", "yes", "Yes", Theme.Coral, menu, nameof(ProductMenu.QuitApplication));
+        yes.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(340, 160), new Vector2(-200, 70));
+        var no = MenuFrame.Action(card, "No", "no", "No", Theme.Mint, menu, nameof(ProductMenu.OpenCloseQuitPanel));
+        no.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(340, 160), new Vector2(200, 70));
+        return panel;
+    }
+
+    static SceneObject ContactPopUp(Component canvas, ProductMenu menu)
+    {
+        var (panel, card) = Panel(canvas, "Contact pop-up", 1160);
+        CardHeading(card, "contact_title", "Contact us");
+        menu.indiaPopUpText = ContactText(card, "India", DeviceInfo.INDIA_POPUP_TEXT, 200);
+        menu.usaPopUpText = ContactText(card, "USA", DeviceInfo.USA_POPUP_TEXT, 500);
+        DontShowAgain(panel, -250);
+        var ok = MenuFrame.Action(card, "OK", "ok", "OK", Theme.Mint, menu, nameof(ProductMenu.OnOkPressed));
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(420, 160), new Vector2(0, 60));
+        return panel;
+    }
+
+    static Label ContactText(Component card, string name, string text, float top)
+    {
+        var label = Theme.Text(card, name, text, 52);
+        label.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -(top + 270)), new Vector2(-60, -top));
+        return label;
+    }
+
+    /// <summary>The pop-up's "don't show again" switch: a direct child named "Toggle", <paramref name="y"/> units from the centre.</summary>
+    static void DontShowAgain(SceneObject panel, float y)
+    {
+        var toggle = UiFactory.Toggle(panel.GetComponent<RectTransform>()!, "Toggle", "Don't show this again", 96, Theme.Cream, Theme.Grape, Theme.Ink);
+        toggle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 110), new Vector2(0, y));
+        MenuFrame.Localise(toggle.GetComponentInChildren<Label>(includeInactive: true)!, "dont_show_again");
+    }
+
+    static SceneObject LanguagePopUp(Component canvas, ProductMenu menu)
+    {
+        var (panel, card) = Panel(canvas, "Language pop-up", 1000);
+        CardHeading(card, "select_language", "Choose a language");
+        var english = MenuFrame.Localise(Theme.Button(card, "English", "English", Theme.Sky).GetComponentInChildren<Label>(includeInactive: true)!, "english")
+            .GetComponentInParent<Button>(includeInactive: true)!;
+        english.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(700, 160), new Vector2(0, -230));
+        var gujarati = MenuFrame.Localise(Theme.Button(card, "Gujarati", "ગુજરાતી", Theme.Bubblegum).GetComponentInChildren<Label>(includeInactive: true)!, "gujarati")
+            .GetComponentInParent<Button>(includeInactive: true)!;
+        gujarati.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(700, 160), new Vector2(0, -430));
+        var languages = card.SceneObject.AddComponent<ChangeLanguages>();
+        languages.EnglishButton = english;
+        languages.GujaratiButton = gujarati;
+        DontShowAgain(panel, -170);
+        var ok = MenuFrame.Action(card, "OK", "ok", "OK", Theme.Mint, menu, nameof(ProductMenu.OnLanguagePopUpPressed));
+        ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(420, 160), new Vector2(0, 60));
+        return panel;
+    }
+}

@@ -1,0 +1,70 @@
+using Tintaria.Content;
+using Tintaria.Content.Net;
+using Tintaria.Engine;
+using Tintaria.Server;
+
+namespace Lumo.Shell;
+
+/// <summary>
+/// Points the app at its content: a server given on the command line, or the built library served in-process on a
+/// free loopback port. Then starts the remote settings fetch and the reachability watch, neither blocking a frame.
+/// </summary>
+public sealed class ContentStartup : IDisposable
+{
+    ContentServer? server;
+
+    public void Start(AppOptions options)
+    {
+        if (options.ContentUrl is not null)
+        {
+            AppSettings.ContentUrl = options.ContentUrl;
+        }
+        else
+        {
+            var library = options.LibraryDir ?? FindLibrary();
+            if (library is null || !Directory.Exists(library))
+            {
+                Log.Error($"The content library was not found{(library is null ? "" : " at " + library)}: run `make content`, or pass --library DIR or --content-url URL.");
+            }
+            else
+            {
+                server = new ContentServer(library, 0);
+                server.Start();
+                AppSettings.ContentUrl = server.BaseAddress.ToString().TrimEnd('/');
+                Log.Info($"Serving {library} at {AppSettings.ContentUrl}");
+            }
+        }
+        AppServices.RemoteConfig = new RemoteConfig(AppSettings.RemoteConfigUrl);
+        _ = AppServices.RemoteConfig.FetchAsync();
+        var reachability = new Reachability(AppSettings.ContentUrl + "/");
+        reachability.Start();
+        AppServices.Reachability = reachability;
+    }
+
+    /// <summary>The built library: "library/content" in the working folder or in the source tree the app was built from.</summary>
+    static string? FindLibrary()
+    {
+        var here = Path.Combine(Environment.CurrentDirectory, "library", "content");
+        if (Directory.Exists(here))
+        {
+            return here;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tintaria.sln")))
+            {
+                return Path.Combine(dir.FullName, "library", "content");
+            }
+        }
+        return null;
+    }
+
+    public Uri? ServerAddress => server?.BaseAddress;
+
+    public void Dispose()
+    {
+        AppServices.Reachability?.Dispose();
+        AppServices.Reachability = null;
+        server?.Stop();
+    }
+}
