@@ -24,12 +24,14 @@ static class Program
                 return RenderBenchmark.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
+                PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));
                 return 0;
             case "--quick" or "--full" or null:
                 var mode = args.FirstOrDefault() ?? "--quick";
                 var status = TrackingBench.Run([mode]);
                 status |= RenderBenchmark.Run(mode == "--quick" ? ["--quick"] : []);
                 DownloadBenchmark.Run(quick: mode == "--quick");
+                PackageLoadBenchmark.Run(quick: mode == "--quick");
                 return status;
             default:
                 Console.Error.WriteLine(Usage);
