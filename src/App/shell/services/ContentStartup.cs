@@ -41,11 +41,11 @@ public sealed class ContentStartup : IDisposable
         AppServices.Reachability = reachability;
     }
 
-    /// <summary>The built library: "library/content" in the working folder or in the source tree the app was built from.</summary>
-    static string? FindLibrary()
+    /// <summary>The built library: "library" in the working folder or in the source tree the app was built from.</summary>
+    public static string? FindLibrary()
     {
-        var here = Path.Combine(Environment.CurrentDirectory, "library", "content");
-        if (Directory.Exists(here))
+        var here = Path.Combine(Environment.CurrentDirectory, "library");
+        if (File.Exists(Path.Combine(here, "manifest.json")))
         {
             return here;
         }
@@ -53,7 +53,7 @@ public sealed class ContentStartup : IDisposable
         {
             if (File.Exists(Path.Combine(dir.FullName, "Tintaria.sln")))
             {
-                return Path.Combine(dir.FullName, "library", "content");
+                return Path.Combine(dir.FullName, "library");
             }
         }
         return null;

@@ -1,0 +1,9 @@
+namespace Tintaria.Tools.Library.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}

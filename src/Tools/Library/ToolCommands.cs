@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Tintaria.Engine;
+using Tintaria.Tools.Library.Build;
+using Tintaria.Tools.Library.Definitions;
+
+namespace Tintaria.Tools.Library;
+
+/// <summary>The tool's command line: `tintaria-tools content [--out DIR] [--only NAME,…]`.</summary>
+public static class ToolCommands
+{
+    const string Usage = "usage: tintaria-tools content [--out DIR] [--only DRAWING[,DRAWING…]]";
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        if (args[0] != "content")
+        {
+            Console.Error.WriteLine($"unknown command {args[0]}\n{Usage}");
+            return 2;
+        }
+        var options = new LibraryBuildOptions();
+        for (var i = 1; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--out" when value is not null:
+                    options = options with { OutputFolder = value };
+                    i++;
+                    break;
+                case "--only" when value is not null:
+                    options = options with { Only = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) };
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine($"unknown or incomplete option {args[i]}\n{Usage}");
+                    return 2;
+            }
+        }
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var result = new LibraryBuilder(LibraryDefinitions.Load(), options).Build();
+            Log.Info($"Built the sample library in {options.OutputFolder}: {result.Written + result.Unchanged} files " +
+                $"({result.Written} written, {result.Unchanged} unchanged) in {clock.Elapsed.TotalSeconds:0.0} s.");
+            return 0;
+        }
+        catch (Exception e) when (e is DefinitionException or IOException or UnauthorizedAccessException or ToolFailedException)
+        {
+            Log.Error($"The sample library was not built: {e.Message}");
+            return 1;
+        }
+    }
+}

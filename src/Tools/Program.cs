@@ -1,0 +1,3 @@
+using Tintaria.Tools.Library;
+
+return ToolCommands.Run(args);
