@@ -19,7 +19,7 @@ public static class AppSettings
     public static string RemoteConfigUrl => ContentUrl + "/config/remote.json";
 
     /// <summary>The looping background music.</summary>
-    public static string MusicUrl => ContentUrl + "/audio/music.wav";
+    public static string MusicUrl => ContentUrl + "/audio/music_loop.wav";
 
     /// <summary>The demo page's printable PDF.</summary>
     public static string DemoPagePdfUrl => ContentUrl + "/pages/demo/PlaneDemo.pdf";
