@@ -1,3 +1,4 @@
+using Lumo.Catalogue;
 using Lumo.Shell;
 using Tintaria.Engine;
 using Tintaria.Host;
@@ -18,6 +19,8 @@ public static class MenuScene
 
         AddServices();
         AddMusic();
+        // The catalogue manager writes "scenetoload" before the menu stack reads it.
+        CatalogueScene.AddManagers(world);
         AddMenus();
     }
 
@@ -54,6 +57,10 @@ public static class MenuScene
         var host = new SceneObject("MenuManager");
         host.SetActive(false);
         var manager = host.AddComponent<MenuManager>();
+        manager.LoadingMenuTemplate = LoadingMenuTemplate.Build();
+        manager.ProductMenuTemplate = ProductMenuTemplate.Build();
+        manager.ModelMenuTemplate = ModelMenuTemplate.Build();
+        manager.DownloadMenuTemplate = DownloadMenuTemplate.Build();
         manager.HelpMenuTemplate = HelpMenuTemplate.Build();
         manager.LanguageMenuTemplate = LanguageMenuTemplate.Build();
         manager.OptionsMenuTemplate = OptionsMenuTemplate.Build();

@@ -8,6 +8,7 @@ public static class ModelViewerScene
     public static void Build(World world)
     {
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        _ = camera;
+        camera.AddComponent<Tintaria.Host.Camera>();
+        Lumo.Catalogue.ViewerBackControl.Build(world);
     }
 }

@@ -142,13 +142,15 @@ public sealed class MenuStackTests : IDisposable
         world.Input.Inject(i => i.BackReleased = true);
         world.Step();
         world.Step();
-        Assert.Equal(2, manager.menuStack.Count);
+        // The drawing menu's back goes to the shelf: it removes itself and shows the shelf on top.
+        Assert.Null(ModelMenu.Instance);
+        Assert.Equal(4, manager.menuStack.Count);
         Assert.Same(ProductMenu.Instance, manager.menuStack.Peek());
 
         manager.activeMenu = ProductMenu.Instance;
         world.Input.Inject(i => i.BackReleased = true);
         world.Step();
-        Assert.Equal(2, manager.menuStack.Count);
+        Assert.Equal(4, manager.menuStack.Count);
 
         ModelMenu.Show();
         DownloadMenu.Show();
@@ -156,7 +158,7 @@ public sealed class MenuStackTests : IDisposable
         world.Step();
         world.Input.Inject(i => i.BackReleased = true);
         world.Step();
-        Assert.Equal(4, manager.menuStack.Count);
+        Assert.Equal(6, manager.menuStack.Count);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public static class MenuFrame
     public static Button Action(Component parent, string name, string key, string caption, Color colour, Component target, string operation)
     {
         var button = Theme.Button(parent, name, caption, colour);
-        Localise(button.GetComponentInChildren<Label>()!, key);
+        Localise(button.GetComponentInChildren<Label>(includeInactive: true)!, key);
         button.OnClick.AddPersistentListener(target, operation);
         return button;
     }

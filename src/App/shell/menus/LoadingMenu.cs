@@ -34,7 +34,7 @@ public sealed class LoadingMenu : SimpleMenu<LoadingMenu>
         }
         if (problem is not null && retryMessage is not null)
         {
-            retryMessage.Text = problem;
+            retryMessage.Text = CatalogueTexts.Say(problem == BookManager.CatalogueUnreachable ? "catalogue_unreachable" : "catalogue_damaged", problem);
         }
     }
 

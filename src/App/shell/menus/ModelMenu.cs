@@ -41,7 +41,8 @@ public sealed class ModelMenu : SimpleMenu<ModelMenu>
         }
         if (bookTitleLabel is not null)
         {
-            bookTitleLabel.Text = title is null ? book.book_label ?? book.book_name ?? "" : "";
+            var name = book.book_label ?? book.book_name ?? "";
+            bookTitleLabel.Text = title is not null ? "" : book.book_localisation_key is { } key ? CatalogueTexts.Say(key, name) : name;
         }
         if (content is null || !ModelManager.Instance.IsAlive())
         {

@@ -16,7 +16,7 @@ public static class Panels
         var card = Dialog(canvas, "no_internet", "No internet connection", "no_internet_hint",
             "Check your Wi-Fi or mobile data, then try again.", 700);
         var retry = Theme.Button(card, "Try again", "Try again", Theme.Mint);
-        MenuFrame.Localise(retry.GetComponentInChildren<Label>()!, "try_again");
+        MenuFrame.Localise(retry.GetComponentInChildren<Label>(includeInactive: true)!, "try_again");
         retry.OnClick.AddListener(() => device.TryAgainLoadScene(scene));
         retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(560, 190), new Vector2(0, 60));
         canvas.SceneObject.SetActive(false);

@@ -52,7 +52,7 @@ public sealed class ShareDialog : IShareSheet
             Action(list, "open", "Open", Theme.Mint, () => Platform.Urls.Open(new Uri(Path.GetFullPath(file)).AbsoluteUri));
         }
         var close = Theme.Button(card, "Close", "Close", Theme.Coral);
-        MenuFrame.Localise(close.GetComponentInChildren<Label>()!, "close");
+        MenuFrame.Localise(close.GetComponentInChildren<Label>(includeInactive: true)!, "close");
         close.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(420, 170), new Vector2(0, 50));
         close.OnClick.AddListener(Close);
         world.NotifyFocus(false);
@@ -61,7 +61,7 @@ public sealed class ShareDialog : IShareSheet
     static void Action(Component parent, string key, string caption, Color colour, Action act)
     {
         var button = Theme.Button(parent, caption, caption, colour, 46);
-        MenuFrame.Localise(button.GetComponentInChildren<Label>()!, key);
+        MenuFrame.Localise(button.GetComponentInChildren<Label>(includeInactive: true)!, key);
         button.GetComponent<RectTransform>()!.SizeDelta = new Vector2(260, 170);
         button.OnClick.AddListener(act);
     }

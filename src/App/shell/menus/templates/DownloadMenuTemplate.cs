@@ -1,3 +1,4 @@
+using Lumo.Catalogue;
 using System.Numerics;
 using Tintaria.Engine;
 using Tintaria.Host.UI;
@@ -38,9 +39,9 @@ public static class DownloadMenuTemplate
         menu.problemText = Theme.Text(problem, "Message", "", Theme.BodySize, Theme.Ink);
         menu.problemText.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(50, -300), new Vector2(-50, -40));
         menu.retryButton = MenuFrame.Action(problem, "Try again", "try_again", "Try again", Theme.Mint, menu, nameof(DownloadMenu.OnRetryPressed));
-        menu.retryButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(440, 160), new Vector2(-240, 50));
+        menu.retryButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(400, 160), new Vector2(-215, 50));
         var leave = MenuFrame.Action(problem, "Go back", "back", "Back", Theme.Coral, menu, nameof(DownloadMenu.OnLeavePressed));
-        leave.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(360, 160), new Vector2(240, 50));
+        leave.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(360, 160), new Vector2(215, 50));
         problem.SceneObject.SetActive(false);
     });
 }

@@ -24,7 +24,7 @@ public static class HelpMenuTemplate
         var card = Theme.CardAt(canvas, "Music card", 1900, 260);
         var toggle = UiFactory.Toggle(card, "Music switch", "Music off", 130, Theme.Cream, Theme.Grape, Theme.Ink);
         toggle.GetComponent<RectTransform>()!.Stretch(65);
-        MenuFrame.Localise(toggle.GetComponentInChildren<Label>()!, "music_off");
+        MenuFrame.Localise(toggle.GetComponentInChildren<Label>(includeInactive: true)!, "music_off");
         toggle.OnValueChanged.AddPersistentListener(menu, nameof(HelpMenu.ToggleAudioBg), PersistentArgument.EventValue);
         menu.audioBgToggle = toggle;
     });

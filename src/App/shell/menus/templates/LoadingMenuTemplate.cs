@@ -1,3 +1,4 @@
+using Lumo.Catalogue;
 using System.Numerics;
 using Tintaria.Engine;
 using Tintaria.Host.UI;
@@ -18,6 +19,8 @@ public static class LoadingMenuTemplate
         title.GetComponent<Shadow>()!.EffectDistance = new Vector2(6, -7);
         Theme.PlaceTopCentre(title, 620, 960, 230);
         var tagline = MenuFrame.Localise(Theme.Text(canvas, "Tagline", "Colour a page and watch it come alive!", 56, Theme.Grape, bold: true), "tagline");
+        tagline.Wrap = false;
+        tagline.BestFit = true;
         Theme.PlaceTopCentre(tagline, 870, 960, 100);
 
         var card = Theme.CardAt(canvas, "Progress card", 1180, 420, 90);

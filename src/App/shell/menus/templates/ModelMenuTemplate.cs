@@ -1,3 +1,4 @@
+using Lumo.Catalogue;
 using System.Numerics;
 using Tintaria.Engine;
 using Tintaria.Host.UI;
@@ -39,10 +40,10 @@ public static class ModelMenuTemplate
         question.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(50, -340), new Vector2(-50, -60));
         menu.panelTitleClear = question;
         menu.yesButton = Theme.Button(card, "Yes", "Yes", Theme.Coral);
-        MenuFrame.Localise(menu.yesButton.GetComponentInChildren<Label>()!, "yes");
+        MenuFrame.Localise(menu.yesButton.GetComponentInChildren<Label>(includeInactive: true)!, "yes");
         menu.yesButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(340, 160), new Vector2(-200, 70));
         menu.NoButton = Theme.Button(card, "No", "No", Theme.Mint);
-        MenuFrame.Localise(menu.NoButton.GetComponentInChildren<Label>()!, "no");
+        MenuFrame.Localise(menu.NoButton.GetComponentInChildren<Label>(includeInactive: true)!, "no");
         menu.NoButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(340, 160), new Vector2(200, 70));
     });
 }

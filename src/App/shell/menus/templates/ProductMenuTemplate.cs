@@ -33,8 +33,9 @@ public static class ProductMenuTemplate
 
         Demo(canvas, menu);
         BottomRow(canvas, menu);
-        menu.languagePopUp = LanguagePopUp(canvas, menu);
+        // The language pop-up lies on top: it is the one to answer first.
         menu.contactUs = ContactPopUp(canvas, menu);
+        menu.languagePopUp = LanguagePopUp(canvas, menu);
         menu.quitPanel = QuitPanel(canvas, menu);
     });
 
@@ -65,19 +66,17 @@ public static class ProductMenuTemplate
     static void BottomRow(Component canvas, ProductMenu menu)
     {
         var row = UiFactory.Element(canvas, "Actions").Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 90), new Vector2(-60, 260));
-        var list = row.SceneObject.AddComponent<ListLayout>();
-        list.Direction = ListDirection.Horizontal;
-        list.Spacing = 36;
-        list.StretchChildren = true;
         (string Name, string Key, Color Colour, string Operation)[] actions =
         [
-            ("Help", "help", Theme.Sky, nameof(ProductMenu.OnHelpPressed)),
-            ("Options", "options", Theme.Grape, nameof(ProductMenu.OnOptionsMenuPressed)),
+            ("Help", "help_title", Theme.Sky, nameof(ProductMenu.OnHelpPressed)),
+            ("Options", "options_title", Theme.Grape, nameof(ProductMenu.OnOptionsMenuPressed)),
             ("Share", "share", Theme.Mint, nameof(ProductMenu.ShareButtonPressed)),
         ];
-        foreach (var (name, key, colour, operation) in actions)
+        for (var i = 0; i < actions.Length; i++)
         {
-            MenuFrame.Action(row, name, key, name, colour, menu, operation).GetComponent<RectTransform>()!.SizeDelta = new Vector2(300, 170);
+            var (name, key, colour, operation) = actions[i];
+            var button = MenuFrame.Action(row, name, key, name, colour, menu, operation);
+            button.GetComponent<RectTransform>()!.Set(new Vector2(i / 3f, 0), new Vector2((i + 1) / 3f, 1), new Vector2(18, 0), new Vector2(-18, 0));
         }
     }
 
@@ -141,12 +140,11 @@ public static class ProductMenuTemplate
     static SceneObject LanguagePopUp(Component canvas, ProductMenu menu)
     {
         var (panel, card) = Panel(canvas, "Language pop-up", 1000);
-        CardHeading(card, "select_language", "Choose a language");
-        var english = MenuFrame.Localise(Theme.Button(card, "English", "English", Theme.Sky).GetComponentInChildren<Label>(includeInactive: true)!, "english")
-            .GetComponentInParent<Button>(includeInactive: true)!;
+        CardHeading(card, "language_title", "Choose a language");
+        // Each language is named in its own script, whatever the current language.
+        var english = Theme.Button(card, "English", "English", Theme.Sky);
         english.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(700, 160), new Vector2(0, -230));
-        var gujarati = MenuFrame.Localise(Theme.Button(card, "Gujarati", "ગુજરાતી", Theme.Bubblegum).GetComponentInChildren<Label>(includeInactive: true)!, "gujarati")
-            .GetComponentInParent<Button>(includeInactive: true)!;
+        var gujarati = Theme.Button(card, "Gujarati", "ગુજરાતી", Theme.Bubblegum);
         gujarati.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(700, 160), new Vector2(0, -430));
         var languages = card.SceneObject.AddComponent<ChangeLanguages>();
         languages.EnglishButton = english;

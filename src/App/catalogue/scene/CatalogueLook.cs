@@ -1,0 +1,45 @@
+using System.Numerics;
+using Lumo.Shell;
+using Raylib_cs;
+using Tintaria.Engine;
+using Tintaria.Host.UI;
+using Image = Tintaria.Host.UI.Image;
+
+namespace Lumo.Catalogue;
+
+/// <summary>The pieces the catalogue's tiles share: a picture well, a caption strip and small pill buttons.</summary>
+public static class CatalogueLook
+{
+    public static readonly Color Well = new(255, 244, 222, 255);
+
+    /// <summary>A rounded well filling the top of a tile, holding the tile's picture (proportions kept).</summary>
+    public static Image PictureWell(Component tile, float captionHeight)
+    {
+        var well = UiFactory.Panel(tile, "Picture well", Well, 40);
+        well.RaycastTarget = false;
+        well.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.One, new Vector2(24, captionHeight), new Vector2(-24, -24));
+        var picture = UiFactory.Element(well, "Picture").SceneObject.AddComponent<Image>();
+        picture.GetComponent<RectTransform>()!.Stretch(18);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        return picture;
+    }
+
+    /// <summary>The tile's caption along its bottom edge.</summary>
+    public static Label Caption(Component tile, float height, float size)
+    {
+        var label = Theme.Text(tile, "Label", "", size, Theme.Ink, bold: true);
+        label.BestFit = true;
+        label.Wrap = false;
+        label.GetComponent<RectTransform>()!.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 10), new Vector2(-20, height));
+        return label;
+    }
+
+    /// <summary>A small pill button over a tile's top corner (0 left, 1 right).</summary>
+    public static Button Pill(Component tile, string name, string caption, Color colour, float side)
+    {
+        var pill = UiFactory.Button(tile, name, caption, colour, Color.White, 40, cornerRadius: 40);
+        pill.GetComponent<RectTransform>()!.Place(new Vector2(side, 1), new Vector2(170, 84), new Vector2(side == 0 ? 8 : -8, -8));
+        return pill;
+    }
+}

@@ -1,0 +1,13 @@
+using Lumo.Localisation;
+
+namespace Lumo.Catalogue;
+
+/// <summary>Texts the catalogue writes from code: the table's text for the key in the current language, or the English given.</summary>
+public static class CatalogueTexts
+{
+    public static string Say(string key, string english)
+    {
+        var text = LocalisationSystem.GetLanguageValue(key);
+        return string.IsNullOrEmpty(text) ? english : text;
+    }
+}
