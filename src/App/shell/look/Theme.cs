@@ -49,7 +49,7 @@ public static class Theme
     /// <summary>A white rounded card, placed by the caller.</summary>
     public static Image Card(Component parent, string name)
     {
-        var card = UiFactory.Panel(parent, name, new Color(255, 255, 255, 245), CornerRadius);
+        var card = UiFactory.Panel(parent, name, new Color(255, 255, 255, 255), CornerRadius);
         var shadow = card.SceneObject.AddComponent<Shadow>();
         shadow.EffectColor = new Color(60, 40, 120, 40);
         shadow.EffectDistance = new Vector2(0, -14);

@@ -27,8 +27,11 @@ public sealed class RemoteAppVersion : Behaviour
             }
         }
         var contact = ContactUsMenu.Instance;
+        var shelf = ProductMenu.Instance;
         Apply(contact.IsAlive() ? contact.indiaContactText : null, "IndiaContactText", ref DeviceInfo.INDIA_CONTACT_TEXT);
         Apply(contact.IsAlive() ? contact.usaContactText : null, "UsaContactText", ref DeviceInfo.USA_CONTACT_TEXT);
+        Apply(shelf.IsAlive() ? shelf.indiaPopUpText : null, "IndiaPopupText", ref DeviceInfo.INDIA_POPUP_TEXT);
+        Apply(shelf.IsAlive() ? shelf.usaPopUpText : null, "UsaPopupText", ref DeviceInfo.USA_POPUP_TEXT);
     }
 
     static void Apply(Label? label, string key, ref string cache)
