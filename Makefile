@@ -4,7 +4,7 @@ DOTNET ?= dotnet
 CONFIG ?= Release
 ARGS ?=
 PORT ?= 8080
-CONTENT ?= library
+CONTENT ?= library/content
 APP := src/App/bin/$(CONFIG)/net10.0/tintaria.dll
 TOOLS := src/Tools/bin/$(CONFIG)/net10.0/tintaria-tools.dll
 BENCH := bench/bin/$(CONFIG)/net10.0/tintaria-bench.dll
@@ -31,7 +31,7 @@ test: build
 	@bash scripts/test.sh $(CONFIG)
 
 content: build
-	@$(DOTNET) $(TOOLS) content --out library
+	@$(DOTNET) $(TOOLS) content --out library/content
 
 validate: build
 	@bash scripts/content-if-stale.sh $(TOOLS)

@@ -2,9 +2,9 @@
 # Builds the sample library when it is missing or when a source definition is newer than it.
 set -euo pipefail
 tools="$1"
-stamp=library/manifest.json
+stamp=library/content/manifest.json
 if [ -f "$stamp" ] && [ -z "$(find src/Tools -newer "$stamp" -type f \( -name '*.cs' -o -name '*.json' \) -print -quit)" ]; then
   exit 0
 fi
 echo "content: building the sample library"
-dotnet "$tools" content --out library
+dotnet "$tools" content --out library/content

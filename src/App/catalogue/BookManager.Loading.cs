@@ -140,7 +140,7 @@ public sealed partial class BookManager
         {
             var modelInfos = ModelManager.Instance.IsAlive() ? ModelManager.Instance.LoadModelData(bookData) : [];
             records.Add(StartRoutine(SetBookInfo(bookData.book_id, bookData.book_name, bookData.book_label, bookData.book_title_english,
-                bookData.book_title_gujarati, bookData.book_localisation_key, bookData.book_pdf_url, bookData.book_english_image,
+                bookData.book_title_gujarati, bookData.book_localisation_key, AppSettings.Resolve(bookData.book_pdf_url), bookData.book_english_image,
                 bookData.book_gujarati_image, modelInfos, bookInfos.Add)));
         }
         // This routine was started before the record routines, so it waits for them rather than for one frame.

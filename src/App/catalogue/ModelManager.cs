@@ -59,8 +59,8 @@ public sealed partial class ModelManager : Behaviour
         }
         foreach (var m in bookData.dataSOModel.modelDatas)
         {
-            StartRoutine(SetModelInfo(m.model_name, m.model_id, m.model_label, m.model_localisation_key, m.model_asset_url, m.model_pdf_url,
-                m.model_image, m.model_scan_icon, m.model_video_url, list.Add));
+            StartRoutine(SetModelInfo(m.model_name, m.model_id, m.model_label, m.model_localisation_key, AppSettings.Resolve(m.model_asset_url),
+                AppSettings.Resolve(m.model_pdf_url), m.model_image, m.model_scan_icon, AppSettings.Resolve(m.model_video_url), list.Add));
         }
         return list;
     }

@@ -9,6 +9,19 @@ public static class AppSettings
     /// <summary>Base address of the content server, without a trailing "/".</summary>
     public static string ContentUrl { get; set; } = "http://127.0.0.1:8080";
 
+    /// <summary>
+    /// The origin the catalogue's addresses are written under. The library is served on a port learnt only at start,
+    /// so addresses name this never-resolving origin and the app swaps it for <see cref="ContentUrl"/>.
+    /// </summary>
+    public const string PlaceholderOrigin = "http://content.invalid";
+
+    /// <summary>An address with the placeholder origin swapped for <paramref name="contentUrl"/> (default: the
+    /// content server's); any other address is returned unchanged.</summary>
+    public static string? Resolve(string? address, string? contentUrl = null) =>
+        address is not null && address.StartsWith(PlaceholderOrigin + "/", StringComparison.Ordinal)
+            ? (contentUrl ?? ContentUrl).TrimEnd('/') + address[PlaceholderOrigin.Length..]
+            : address;
+
     /// <summary>The catalogue package.</summary>
     public static string CatalogueUrl => ContentUrl + "/catalogue/book_bundle";
 

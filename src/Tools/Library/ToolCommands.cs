@@ -17,6 +17,10 @@ public static class ToolCommands
             Console.WriteLine(Usage);
             return args.Length == 0 ? 2 : 0;
         }
+        if (args[0] == "validate")
+        {
+            return Validate.ValidateCommand.Run(args[1..]);
+        }
         if (args[0] != "content")
         {
             Console.Error.WriteLine($"unknown command {args[0]}\n{Usage}");
@@ -45,6 +49,7 @@ public static class ToolCommands
         {
             var clock = Stopwatch.StartNew();
             var result = new LibraryBuilder(LibraryDefinitions.Load(), options).Build();
+            Packaging.LibraryPackaging.Run(result.Manifest, options.OutputFolder);
             Log.Info($"Built the sample library in {options.OutputFolder}: {result.Written + result.Unchanged} files " +
                 $"({result.Written} written, {result.Unchanged} unchanged) in {clock.Elapsed.TotalSeconds:0.0} s.");
             return 0;

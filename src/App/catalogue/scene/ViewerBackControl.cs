@@ -29,7 +29,7 @@ public sealed class ViewerBackControl : Behaviour
         var canvas = UiFactory.CreateCanvas("Viewer back", 20, holder);
         holder.AddComponent<RectTransform>();
         var control = holder.AddComponent<ViewerBackControl>();
-        var back = Theme.RoundButton(canvas, "Back", "‹", Theme.Coral);
+        var back = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(back, 50, 100, 160, 160);
         back.OnClick.AddListener(control.OnBackPressed);
         var name = Theme.Title(canvas, "Drawing", "");

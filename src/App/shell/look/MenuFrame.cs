@@ -18,8 +18,8 @@ public static class MenuFrame
         Theme.Background(canvas);
         var heading = Theme.Title(canvas, "Title", title);
         Localise(heading, titleKey);
-        Theme.PlaceTopCentre(heading, 120, 720, 150);
-        var back = Theme.RoundButton(canvas, "Back", "‹", Theme.Coral);
+        Theme.PlaceTopCentre(heading, 120, 640, 150);
+        var back = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(back, 50, 115, 160, 160);
         back.OnClick.AddPersistentListener(root.GetComponent<T>()!, nameof(Menu.OnBackPressed));
         return canvas;
@@ -54,6 +54,7 @@ public static class MenuFrame
         return list;
     }
 
+    /// <summary>Gives a list item its height (a list measures children from a point anchor, not a stretched one).</summary>
     public static void Size(Component element, float height) =>
-        element.GetComponent<RectTransform>()!.SizeDelta = new Vector2(0, height);
+        element.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(0, height));
 }

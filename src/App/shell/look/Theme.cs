@@ -86,6 +86,9 @@ public static class Theme
         return button;
     }
 
+    /// <summary>The round back button every screen has in its top-left corner.</summary>
+    public static Button BackButton(Component parent) => RoundButton(parent, "Back", "<", Coral);
+
     /// <summary>Places a rectangle by its top-left corner in design units from the parent's top-left.</summary>
     public static RectTransform PlaceTopLeft(Component element, float x, float y, float width, float height)
     {

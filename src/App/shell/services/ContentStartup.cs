@@ -41,11 +41,15 @@ public sealed class ContentStartup : IDisposable
         AppServices.Reachability = reachability;
     }
 
-    /// <summary>The built library: "library" in the working folder or in the source tree the app was built from.</summary>
-    public static string? FindLibrary()
+    /// <summary>The served part of the built library: "library/content" in the working folder or in the source tree
+    /// the app was built from.</summary>
+    public static string? FindLibrary() => LibraryRoot() is { } root ? Path.Combine(root, "content") : null;
+
+    /// <summary>The built library ("library", holding "content" and "datasets").</summary>
+    public static string? LibraryRoot()
     {
         var here = Path.Combine(Environment.CurrentDirectory, "library");
-        if (File.Exists(Path.Combine(here, "manifest.json")))
+        if (Directory.Exists(Path.Combine(here, "content")))
         {
             return here;
         }

@@ -62,7 +62,7 @@ public sealed class ShareDialog : IShareSheet
     {
         var button = Theme.Button(parent, caption, caption, colour, 46);
         MenuFrame.Localise(button.GetComponentInChildren<Label>(includeInactive: true)!, key);
-        button.GetComponent<RectTransform>()!.SizeDelta = new Vector2(260, 170);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(260, 170));
         button.OnClick.AddListener(act);
     }
 

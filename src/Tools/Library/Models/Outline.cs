@@ -5,17 +5,15 @@ namespace Tintaria.Tools.Library.Models;
 
 /// <summary>
 /// A closed region flattened into polygons (one per contour), in model units, with the queries the solid needs:
-/// inside tests by the path's own fill rule, and the nearest point of the outline.
+/// inside tests (non-zero winding, the paths' fill rule) and the nearest point of the outline. Both work on the
+/// polygons themselves, so they agree exactly with the mesh made from them.
 /// </summary>
-public sealed class Outline : IDisposable
+public sealed class Outline
 {
-    readonly SKPath path;
-
-    Outline(SKPath path, IReadOnlyList<Vector2[]> contours)
+    Outline(IReadOnlyList<Vector2[]> contours, SKRect bounds)
     {
-        this.path = path;
         Contours = contours;
-        Bounds = path.Bounds;
+        Bounds = bounds;
     }
 
     /// <summary>Each contour's points in order, closed (the last point joins the first), no repeated points.</summary>
@@ -29,7 +27,7 @@ public sealed class Outline : IDisposable
     /// <paramref name="step"/> apart (at least 16 a contour). Contours too small to matter are dropped.</summary>
     public static Outline Flatten(SKPath source, SKMatrix toModel, float step)
     {
-        var path = new SKPath(source);
+        using var path = new SKPath(source);
         path.Transform(toModel);
         var contours = new List<Vector2[]>();
         using (var measure = new SKPathMeasure(path, forceClosed: true))
@@ -61,10 +59,34 @@ public sealed class Outline : IDisposable
             }
             while (measure.NextContour());
         }
-        return new Outline(path, contours);
+        return new Outline(contours, path.Bounds);
     }
 
-    public bool Contains(Vector2 p) => path.Contains(p.X, p.Y);
+    public bool Contains(Vector2 p)
+    {
+        var winding = 0;
+        foreach (var contour in Contours)
+        {
+            for (var i = 0; i < contour.Length; i++)
+            {
+                var a = contour[i];
+                var b = contour[(i + 1) % contour.Length];
+                var side = (b.X - a.X) * (p.Y - a.Y) - (p.X - a.X) * (b.Y - a.Y);
+                if (a.Y <= p.Y)
+                {
+                    if (b.Y > p.Y && side > 0)
+                    {
+                        winding++;
+                    }
+                }
+                else if (b.Y <= p.Y && side < 0)
+                {
+                    winding--;
+                }
+            }
+        }
+        return winding != 0;
+    }
 
     /// <summary>The outline point nearest to <paramref name="p"/>, its distance, and the unit direction into the region there.</summary>
     public (Vector2 Point, float Distance, Vector2 Inward) Nearest(Vector2 p)
@@ -125,6 +147,4 @@ public sealed class Outline : IDisposable
         }
         return sum / 2;
     }
-
-    public void Dispose() => path.Dispose();
 }

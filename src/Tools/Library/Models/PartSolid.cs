@@ -9,7 +9,7 @@ namespace Tintaria.Tools.Library.Models;
 /// inside (the outline's own points first, then a lattice), each point's distance from the outline and the
 /// direction into the region there, and the region's inscribed radius.
 /// </summary>
-public sealed class PartSolid : IDisposable
+public sealed class PartSolid
 {
     PartSolid(ArtRegion region, int index, Outline outline, List<Vector2> points, int boundaryCount, int[] contourStarts,
         List<(int A, int B, int C)> triangles)
@@ -77,7 +77,6 @@ public sealed class PartSolid : IDisposable
         var probe = Outline.Flatten(region.Path, toModel, minSide / 300);
         var area = probe.Area;
         var perimeter = probe.Contours.Sum(Perimeter);
-        probe.Dispose();
         // 2·area/perimeter is the inscribed radius of a disc and half the width of a strip: thin parts get fine points.
         var thickness = perimeter > 0 ? 2 * area / perimeter : minSide;
         var spacing = Math.Clamp(MathF.Min(MathF.Sqrt(area / 900), thickness / 2.5f), minSide / 260, minSide / 45);
@@ -138,6 +137,4 @@ public sealed class PartSolid : IDisposable
         }
         return sum;
     }
-
-    public void Dispose() => Outline.Dispose();
 }

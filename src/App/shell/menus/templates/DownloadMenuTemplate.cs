@@ -14,7 +14,7 @@ public static class DownloadMenuTemplate
         root.AddComponent<RectTransform>();
         var menu = root.AddComponent<DownloadMenu>();
         Theme.Background(canvas);
-        var back = Theme.RoundButton(canvas, "Back", "‹", Theme.Coral);
+        var back = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(back, 50, 100, 160, 160);
         back.OnClick.AddPersistentListener(menu, nameof(DownloadMenu.OnLeavePressed));
 

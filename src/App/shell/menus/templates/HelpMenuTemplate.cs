@@ -41,7 +41,7 @@ public static class HelpMenuTemplate
         {
             var step = Steps[i];
             var card = Theme.Card(list, "Step " + step.Symbol);
-            card.GetComponent<RectTransform>()!.SizeDelta = new Vector2(0, 470);
+            MenuFrame.Size(card, 470);
             var badge = UiFactory.Panel(card, "Badge", Theme.TileColours[i], 110);
             badge.RaycastTarget = false;
             badge.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(220), new Vector2(50, 0));

@@ -15,7 +15,7 @@ public static class ModelMenuTemplate
         root.AddComponent<RectTransform>();
         var menu = root.AddComponent<ModelMenu>();
         Theme.Background(canvas);
-        menu.backButton = Theme.RoundButton(canvas, "Back", "‹", Theme.Coral);
+        menu.backButton = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(menu.backButton, 50, 100, 160, 160);
 
         var title = UiFactory.Element(canvas, "Book title").SceneObject.AddComponent<Image>();
