@@ -45,7 +45,8 @@ bench: build
 	@$(XVFB) $(DOTNET) $(BENCH) $(if $(ARGS),$(ARGS),--quick)
 
 track: build
-	@$(DOTNET) $(TOOLS) track $(ARGS)
+	@bash scripts/content-if-stale.sh $(TOOLS)
+	@$(DOTNET) $(TOOLS) track --root library/datasets $(ARGS)
 
 clean:
 	@$(DOTNET) clean Tintaria.sln -v quiet -nologo >/dev/null

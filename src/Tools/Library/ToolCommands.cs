@@ -5,10 +5,15 @@ using Tintaria.Tools.Library.Definitions;
 
 namespace Tintaria.Tools.Library;
 
-/// <summary>The tool's command line: `tintaria-tools content [--out DIR] [--only NAME,…]`.</summary>
+/// <summary>The tool's command line: content, validate, serve and track.</summary>
 public static class ToolCommands
 {
-    const string Usage = "usage: tintaria-tools content [--out DIR] [--only DRAWING[,DRAWING…]]";
+    const string Usage = """
+        usage: tintaria-tools content [--out DIR] [--only DRAWING[,DRAWING…]]
+               tintaria-tools validate [--library DIR]
+               tintaria-tools serve [--port N] [--content DIR]
+               tintaria-tools track --dataset NAME|FOLDER INPUT
+        """;
 
     public static int Run(string[] args)
     {
@@ -17,9 +22,14 @@ public static class ToolCommands
             Console.WriteLine(Usage);
             return args.Length == 0 ? 2 : 0;
         }
-        if (args[0] == "validate")
+        switch (args[0])
         {
-            return Validate.ValidateCommand.Run(args[1..]);
+            case "validate":
+                return Validate.ValidateCommand.Run(args[1..]);
+            case "serve":
+                return Tintaria.Server.ServeCommand.Run(args[1..]);
+            case "track":
+                return Tintaria.Tracker.Cli.TrackCommand.Run(args[1..]);
         }
         if (args[0] != "content")
         {
