@@ -7,10 +7,17 @@ public static class AppProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunIn(null, timeout, args);
+
+    /// <summary>Runs the app with <paramref name="workingDirectory"/> as its current folder.</summary>
+    public static Result RunIn(string? workingDirectory, TimeSpan timeout, params string[] args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "tintaria.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory is not null)
+        {
+            start.WorkingDirectory = workingDirectory;
+        }
         start.ArgumentList.Add(app);
         foreach (var a in args)
         {
@@ -25,6 +32,22 @@ public static class AppProcess
             throw new TimeoutException($"the app did not end within {timeout}: {stderr.Result}");
         }
         return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The source tree the tests were built from (it holds the demo scripts and the built library).</summary>
+    public static string RepositoryRoot => FindRoot();
+
+    // The build output may live outside the tree (an artifacts folder); this file's own path does not.
+    static string FindRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tintaria.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("The source tree of the tests was not found.");
     }
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
