@@ -126,4 +126,24 @@ public static class UiFactory
         grid.FitContent = true;
         return grid;
     }
+
+    /// <summary>A vertical gradient, top colour to bottom colour, smoothed by the texture's filtering.</summary>
+    public static Texture Gradient(Color top, Color bottom, string name)
+    {
+        const int rows = 64;
+        var pixels = new byte[rows * 2 * 4];
+        for (var y = 0; y < rows; y++)
+        {
+            var t = y / (rows - 1f);
+            for (var x = 0; x < 2; x++)
+            {
+                var i = (y * 2 + x) * 4;
+                pixels[i] = (byte)(top.R + (bottom.R - top.R) * t);
+                pixels[i + 1] = (byte)(top.G + (bottom.G - top.G) * t);
+                pixels[i + 2] = (byte)(top.B + (bottom.B - top.B) * t);
+                pixels[i + 3] = 255;
+            }
+        }
+        return new Texture(2, rows, pixels, name);
+    }
 }

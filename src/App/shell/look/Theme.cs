@@ -39,7 +39,7 @@ public static class Theme
     public static RawImage Background(Component parent)
     {
         var image = UiFactory.Element(parent, "Background").SceneObject.AddComponent<RawImage>();
-        image.Texture = sky ??= Gradient(new Color(150, 214, 255, 255), new Color(255, 214, 236, 255));
+        image.Texture = sky ??= UiFactory.Gradient(new Color(150, 214, 255, 255), new Color(255, 214, 236, 255), "sky");
         return image;
     }
 
@@ -103,24 +103,5 @@ public static class Theme
         var rect = element.GetComponent<RectTransform>()!;
         rect.Place(new Vector2(0.5f, 1), new Vector2(width, height), new Vector2(0, -y));
         return rect;
-    }
-
-    static Texture Gradient(Color top, Color bottom)
-    {
-        const int rows = 64;
-        var pixels = new byte[rows * 2 * 4];
-        for (var y = 0; y < rows; y++)
-        {
-            var t = y / (rows - 1f);
-            for (var x = 0; x < 2; x++)
-            {
-                var i = (y * 2 + x) * 4;
-                pixels[i] = (byte)(top.R + (bottom.R - top.R) * t);
-                pixels[i + 1] = (byte)(top.G + (bottom.G - top.G) * t);
-                pixels[i + 2] = (byte)(top.B + (bottom.B - top.B) * t);
-                pixels[i + 3] = 255;
-            }
-        }
-        return new Texture(2, rows, pixels, "sky");
     }
 }

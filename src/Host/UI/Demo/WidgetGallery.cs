@@ -50,7 +50,7 @@ public static class WidgetGallery
     static void Background(Canvas canvas)
     {
         var sky = UiFactory.Element(canvas, "Background").SceneObject.AddComponent<RawImage>();
-        sky.Texture = Gradient(new Color(150, 214, 255, 255), new Color(255, 214, 236, 255));
+        sky.Texture = UiFactory.Gradient(new Color(150, 214, 255, 255), new Color(255, 214, 236, 255), "gallery sky");
         sky.RaycastTarget = false;
         (float X, float Y, float Size, byte Alpha)[] bubbles =
         [
@@ -153,25 +153,5 @@ public static class WidgetGallery
         shadow.EffectColor = new Color(60, 40, 120, 40);
         shadow.EffectDistance = new Vector2(0, -14);
         return card;
-    }
-
-    /// <summary>A vertical gradient, top colour to bottom colour, smoothed by the texture's filtering.</summary>
-    static Texture Gradient(Color top, Color bottom)
-    {
-        const int rows = 64;
-        var pixels = new byte[rows * 2 * 4];
-        for (var y = 0; y < rows; y++)
-        {
-            var t = y / (rows - 1f);
-            for (var x = 0; x < 2; x++)
-            {
-                var i = (y * 2 + x) * 4;
-                pixels[i] = (byte)(top.R + (bottom.R - top.R) * t);
-                pixels[i + 1] = (byte)(top.G + (bottom.G - top.G) * t);
-                pixels[i + 2] = (byte)(top.B + (bottom.B - top.B) * t);
-                pixels[i + 3] = 255;
-            }
-        }
-        return new Texture(2, rows, pixels, "gallery sky");
     }
 }
