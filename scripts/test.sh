@@ -5,22 +5,10 @@ config="${1:-Release}"
 results="$(mktemp -d)"
 trap 'rm -rf "$results"' EXIT
 
-run_tests() {
-  local status=0
-  for project in tests/*/*.Tests.csproj; do
-    name="$(basename "$project" .csproj)"
-    dotnet test "$project" -c "$config" --no-build -nologo -v quiet \
-      --logger "trx;LogFileName=$name.trx" --results-directory "$results" || status=1
-  done
-  return $status
-}
-
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  export -f run_tests
-  export config results
-  xvfb-run -a -s "-screen 0 1920x1400x24" bash -c run_tests
+  xvfb-run -a -s "-screen 0 1920x1400x24" bash scripts/test-projects.sh "$config" "$results"
 else
-  run_tests
+  bash scripts/test-projects.sh "$config" "$results"
 fi
 status=$?
 

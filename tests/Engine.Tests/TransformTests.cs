@@ -40,6 +40,23 @@ public class TransformTests : WorldTest
     }
 
     [Fact]
+    public void World_rotation_agrees_with_the_world_matrix_under_a_turned_parent()
+    {
+        var parent = new SceneObject("p");
+        parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
+        child.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var m = child.Transform.LocalToWorld;
+        var fromMatrix = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
+        Near(fromMatrix, child.Transform.Forward);
+
+        var wanted = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        child.Transform.Rotation = wanted;
+        Near(Vector3.Transform(Vector3.UnitZ, wanted), child.Transform.Forward);
+    }
+
+    [Fact]
     public void Lookups_walk_children_depth_first_and_skip_inactive_branches_unless_asked()
     {
         var root = new SceneObject("root");
