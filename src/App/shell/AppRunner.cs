@@ -35,6 +35,12 @@ public sealed class AppRunner(AppOptions options)
         AudioSystem.Start(useDevice: !options.Headless && HasSoundCard());
         using var content = new ContentStartup();
         content.Start(options);
+        Tintaria.Tracker.TrackerSettings.Camera = options.Camera;
+        Tintaria.Tracker.TrackerSettings.PageFile = options.PageFile;
+        if (ContentStartup.LibraryRoot() is { } library && Directory.Exists(Path.Combine(library, "datasets")))
+        {
+            Tintaria.Tracker.TrackerSettings.DatasetRoot = Path.Combine(library, "datasets");
+        }
 
         List<ScriptStep>? script = null;
         if (options.ScriptFile is not null)

@@ -1,0 +1,151 @@
+using System.Runtime.CompilerServices;
+using Tintaria.Engine;
+
+namespace Tintaria.Tracker;
+
+/// <summary>
+/// The tracker of one world: its image tracker, state manager and camera device, the started and pause
+/// notifications, and the once-per-frame hand-over of tracking results, at the start of every frame before
+/// any update. It outlives scene loads; the AR session of the scene on screen supplies the camera.
+/// </summary>
+public sealed class TrackerManager
+{
+    static readonly ConditionalWeakTable<World, TrackerManager> ByWorld = new();
+
+    readonly List<Action> startedActions = [];
+    readonly List<Action<bool>> pauseActions = [];
+
+    TrackerManager(World world)
+    {
+        World = world;
+        ObjectTracker = new ObjectTracker(this, TrackerSettings.Options);
+        StateManager = new StateManager(ObjectTracker);
+        CameraDevice = new CameraDevice(this);
+        world.FrameStarting += Pump;
+    }
+
+    /// <summary>The tracker of the running world.</summary>
+    public static TrackerManager Instance => For(World.Require());
+
+    public static TrackerManager For(World world) => ByWorld.GetValue(world, w => new TrackerManager(w));
+
+    public World World { get; }
+
+    /// <summary>The image tracker, on which datasets are created and activated.</summary>
+    public ObjectTracker ObjectTracker { get; }
+
+    public StateManager StateManager { get; }
+
+    public CameraDevice CameraDevice { get; }
+
+    /// <summary>The AR session whose camera the tracker uses, while one runs.</summary>
+    public ARSession? Session { get; private set; }
+
+    /// <summary>The tracker has started: an AR session's camera runs.</summary>
+    public bool IsStarted => Session is { IsRunning: true } s && s.IsAlive();
+
+    /// <summary>
+    /// Runs <paramref name="action"/> each time the tracker starts, and at once, inside this call, when it has
+    /// already started. Registrations stay for the world's life.
+    /// </summary>
+    public void RegisterTrackerStarted(Action action)
+    {
+        startedActions.Add(action);
+        if (IsStarted)
+        {
+            Run(action, "Tracker started");
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> with true when the app pauses and false when it resumes.</summary>
+    public void RegisterOnPauseCallback(Action<bool> action) => pauseActions.Add(action);
+
+    /// <summary>Claims the tracker for a session; false when another live session runs it.</summary>
+    internal bool Attach(ARSession session)
+    {
+        if (Session is { } other && other != session && other.IsAlive() && other.IsRunning)
+        {
+            Log.Warning($"A second AR session ({session.Name}) cannot start while {other.Name} runs.");
+            return false;
+        }
+        Session = session;
+        return true;
+    }
+
+    internal void Detach(ARSession session)
+    {
+        if (Session == session)
+        {
+            ObjectTracker.Stop();
+            Session = null;
+        }
+    }
+
+    internal void RaiseStarted()
+    {
+        foreach (var action in startedActions.ToArray())
+        {
+            Run(action, "Tracker started");
+        }
+    }
+
+    internal void RaisePause(bool paused)
+    {
+        foreach (var action in pauseActions.ToArray())
+        {
+            try
+            {
+                action(paused);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Tracker pause notification");
+            }
+        }
+    }
+
+    static void Run(Action action, string context)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, context + " notification");
+        }
+    }
+
+    // Everything the worker found since the last frame: the newest camera image and pose first, so that the
+    // handlers' found and lost steps already see the frame the news is about, then the status changes in order.
+    void Pump()
+    {
+        var results = ObjectTracker.Drain();
+        try
+        {
+            if (Session is { IsRunning: true } session && session.IsAlive())
+            {
+                session.Present(results.Count > 0 ? results[^1] : null);
+            }
+            foreach (var result in results)
+            {
+                foreach (var change in result.Changes)
+                {
+                    ObjectTracker.Deliver(change);
+                }
+            }
+            StateManager.TellNewHandlers();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Tracker frame");
+        }
+        finally
+        {
+            foreach (var result in results)
+            {
+                result.Dispose();
+            }
+        }
+    }
+}
