@@ -109,7 +109,9 @@ public sealed class VideoPlayer : Behaviour
 
     protected override void OnEnable()
     {
-        if (playOnAwake)
+        // A player whose video is given later (a template filled in at run time) waits quietly for it.
+        var hasVideo = source == VideoSource.Url ? !string.IsNullOrWhiteSpace(url) : clip is not null;
+        if (playOnAwake && hasVideo)
         {
             Play();
         }

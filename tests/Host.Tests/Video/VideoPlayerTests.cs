@@ -211,6 +211,13 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
         var reported = new List<string>();
         player.ErrorReceived += (_, message) => reported.Add(message);
         o.SetActive(true);
+        if (url.Length == 0)
+        {
+            // No video yet: a template's player waits for its address quietly; asking it to play is the error.
+            world.Run(3);
+            Assert.Empty(errors);
+            player.Play();
+        }
 
         Assert.True(StepUntil(() => !player.IsPlaying), "the player kept playing");
         world.Run(3);
