@@ -1,3 +1,4 @@
+using Lumo.Localisation;
 using Lumo.Scenes;
 using Tintaria.Engine;
 using Tintaria.Host;
@@ -30,6 +31,11 @@ public sealed class AppRunner(AppOptions options)
         Platform.Analytics = new LocalAnalytics(AppPaths.DataFolder);
         Platform.Permissions = new DesktopPermissions(() => true, () => [AppPaths.DataFolder]);
         Platform.Share = new ShareDialog();
+        // A child who chose Gujarati finds it again on the next run, text and pictures alike.
+        if (StoredSettings.ReadInt(Lumo_Constants.LANGUAGES_INT, 0) == (int)LocalisationSystem.Language.Gujarati)
+        {
+            LocalisationSystem.language = LocalisationSystem.Language.Gujarati;
+        }
         TextResources.Register(typeof(AppRunner).Assembly);
         HostAssetCodecs.Register();
         AudioSystem.Start(useDevice: !options.Headless && HasSoundCard());
