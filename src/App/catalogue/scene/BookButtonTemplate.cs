@@ -11,18 +11,13 @@ public static class BookButtonTemplate
 
     public static Template Build() => Template.Create("BookButton", root =>
     {
-        root.AddComponent<RectTransform>();
-        var tile = root.AddComponent<Image>();
-        tile.Color = Raylib_cs.Color.White;
-        tile.CornerRadius = Theme.CornerRadius;
-        root.AddComponent<Shadow>().EffectColor = new Raylib_cs.Color(60, 40, 120, 50);
+        var tile = CatalogueLook.Tile(root);
         var book = root.AddComponent<BookButton>();
         book.btnComponent = root.AddComponent<Button>();
         book.btnImage = CatalogueLook.PictureWell(tile, CaptionHeight);
         book.btnLabel = CatalogueLook.Caption(tile, CaptionHeight, 56);
         book.btnLabel.SceneObject.AddComponent<Localisation.TextLumoLocaliser>();
         book.btnPdfDownload = CatalogueLook.Pill(tile, "PDF", "PDF", Theme.Sky, 0);
-        book.btnClearBook = CatalogueLook.Pill(tile, "Clear", "Clear", Theme.Coral, 1);
-        MenuFrame.Localise(book.btnClearBook.GetComponentInChildren<Label>(includeInactive: true)!, "clear");
+        book.btnClearBook = CatalogueLook.ClearPill(tile);
     });
 }

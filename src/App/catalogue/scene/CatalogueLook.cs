@@ -42,4 +42,23 @@ public static class CatalogueLook
         pill.GetComponent<RectTransform>()!.Place(new Vector2(side, 1), new Vector2(170, 84), new Vector2(side == 0 ? 8 : -8, -8));
         return pill;
     }
+
+    /// <summary>Makes a template root a white rounded tile with a soft shadow; returns its image.</summary>
+    public static Image Tile(SceneObject root)
+    {
+        root.AddComponent<RectTransform>();
+        var tile = root.AddComponent<Image>();
+        tile.Color = Color.White;
+        tile.CornerRadius = Theme.CornerRadius;
+        root.AddComponent<Shadow>().EffectColor = new Color(60, 40, 120, 50);
+        return tile;
+    }
+
+    /// <summary>The tile's localised clear pill, over its top-right corner.</summary>
+    public static Button ClearPill(Component tile)
+    {
+        var pill = Pill(tile, "Clear", "Clear", Theme.Coral, 1);
+        MenuFrame.Localise(pill.GetComponentInChildren<Label>(includeInactive: true)!, "clear");
+        return pill;
+    }
 }

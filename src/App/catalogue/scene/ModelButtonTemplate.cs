@@ -11,19 +11,14 @@ public static class ModelButtonTemplate
 
     public static Template Build() => Template.Create("ModelButton", root =>
     {
-        root.AddComponent<RectTransform>();
-        var tile = root.AddComponent<Image>();
-        tile.Color = Raylib_cs.Color.White;
-        tile.CornerRadius = Theme.CornerRadius;
-        root.AddComponent<Shadow>().EffectColor = new Raylib_cs.Color(60, 40, 120, 50);
+        var tile = CatalogueLook.Tile(root);
         var drawing = root.AddComponent<ModelButton>();
         drawing.btnComponent = root.AddComponent<Button>();
         drawing.btnImage = CatalogueLook.PictureWell(tile, CaptionHeight);
         drawing.btnLabel = CatalogueLook.Caption(tile, CaptionHeight, 52);
         drawing.btnLabel.SceneObject.AddComponent<Localisation.TextLumoLocaliser>();
         drawing.btnPdfDownload = CatalogueLook.Pill(tile, "PDF", "PDF", Theme.Sky, 0);
-        drawing.btnClearDrawing = CatalogueLook.Pill(tile, "Clear", "Clear", Theme.Coral, 1);
-        MenuFrame.Localise(drawing.btnClearDrawing.GetComponentInChildren<Label>(includeInactive: true)!, "clear");
+        drawing.btnClearDrawing = CatalogueLook.ClearPill(tile);
         drawing.btnClearDrawing.SceneObject.SetActive(false);
     });
 }

@@ -12,10 +12,7 @@ public static class MenuFrame
     /// <summary>Builds the frame on a template root; returns the canvas that holds the menu's contents.</summary>
     public static Canvas Build<T>(SceneObject root, string titleKey, string title, int sortingOrder = 10) where T : Menu, new()
     {
-        var canvas = UiFactory.CreateCanvas(root.Name, sortingOrder, root);
-        root.AddComponent<RectTransform>();
-        root.AddComponent<T>();
-        Theme.Background(canvas);
+        var (canvas, _) = Screen<T>(root, sortingOrder);
         var heading = Theme.Title(canvas, "Title", title);
         Localise(heading, titleKey);
         Theme.PlaceTopCentre(heading, 120, 640, 150);
@@ -23,6 +20,16 @@ public static class MenuFrame
         Theme.PlaceTopLeft(back, 50, 115, 160, 160);
         back.OnClick.AddPersistentListener(root.GetComponent<T>()!, nameof(Menu.OnBackPressed));
         return canvas;
+    }
+
+    /// <summary>Makes a template root a full-screen menu of type <typeparamref name="T"/> on its own canvas, with the sky behind.</summary>
+    public static (Canvas Canvas, T Menu) Screen<T>(SceneObject root, int sortingOrder = 10) where T : Menu, new()
+    {
+        var canvas = UiFactory.CreateCanvas(root.Name, sortingOrder, root);
+        root.AddComponent<RectTransform>();
+        var menu = root.AddComponent<T>();
+        Theme.Background(canvas);
+        return (canvas, menu);
     }
 
     /// <summary>Gives a label a key of the localisation table.</summary>

@@ -10,10 +10,7 @@ public static class DownloadMenuTemplate
 {
     public static Template Build() => Template.Create("DownloadMenu", root =>
     {
-        var canvas = UiFactory.CreateCanvas(root.Name, 10, root);
-        root.AddComponent<RectTransform>();
-        var menu = root.AddComponent<DownloadMenu>();
-        Theme.Background(canvas);
+        var (canvas, menu) = MenuFrame.Screen<DownloadMenu>(root);
         var back = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(back, 50, 100, 160, 160);
         back.OnClick.AddPersistentListener(menu, nameof(DownloadMenu.OnLeavePressed));

@@ -10,10 +10,7 @@ public static class LoadingMenuTemplate
 {
     public static Template Build() => Template.Create("LoadingMenu", root =>
     {
-        var canvas = UiFactory.CreateCanvas(root.Name, 10, root);
-        root.AddComponent<RectTransform>();
-        var menu = root.AddComponent<LoadingMenu>();
-        Theme.Background(canvas);
+        var (canvas, menu) = MenuFrame.Screen<LoadingMenu>(root);
         var title = UiFactory.Label(canvas, "Title", "Tintaria", 170, Theme.Coral, bold: true);
         title.SceneObject.AddComponent<Shadow>().EffectColor = Theme.Sunshine;
         title.GetComponent<Shadow>()!.EffectDistance = new Vector2(6, -7);

@@ -11,10 +11,7 @@ public static class ModelMenuTemplate
 {
     public static Template Build() => Template.Create("ModelMenu", root =>
     {
-        var canvas = UiFactory.CreateCanvas(root.Name, 10, root);
-        root.AddComponent<RectTransform>();
-        var menu = root.AddComponent<ModelMenu>();
-        Theme.Background(canvas);
+        var (canvas, menu) = MenuFrame.Screen<ModelMenu>(root);
         menu.backButton = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(menu.backButton, 50, 100, 160, 160);
 

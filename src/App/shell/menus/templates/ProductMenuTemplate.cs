@@ -13,10 +13,7 @@ public static class ProductMenuTemplate
 {
     public static Template Build() => Template.Create("ProductMenu", root =>
     {
-        var canvas = UiFactory.CreateCanvas(root.Name, 10, root);
-        root.AddComponent<RectTransform>();
-        var menu = root.AddComponent<ProductMenu>();
-        Theme.Background(canvas);
+        var (canvas, menu) = MenuFrame.Screen<ProductMenu>(root);
         Bubbles(canvas);
         var title = UiFactory.Label(canvas, "Title", "Tintaria", 150, Theme.Coral, bold: true);
         title.SceneObject.AddComponent<Shadow>().EffectColor = Theme.Sunshine;
