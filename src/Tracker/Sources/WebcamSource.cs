@@ -9,7 +9,7 @@ namespace Tintaria.Tracker.Sources;
 /// <see cref="CameraIntrinsics.DefaultWebcamFieldOfView"/>.
 /// </summary>
 public sealed class WebcamSource(int deviceIndex, int requestedWidth = 1280, int requestedHeight = 720, string? calibrationFile = null)
-    : CameraSource
+    : CameraSource, IFocusControl
 {
     VideoCapture? capture;
 
@@ -55,5 +55,16 @@ public sealed class WebcamSource(int deviceIndex, int requestedWidth = 1280, int
         capture?.Release();
         capture?.Dispose();
         capture = null;
+    }
+
+    /// <summary>Continuous autofocus through the driver's autofocus switch; fixed modes switch it off.</summary>
+    public bool TrySetFocusMode(FocusMode mode)
+    {
+        if (capture is not { IsDisposed: false } device || !device.IsOpened())
+        {
+            return false;
+        }
+        var autofocus = mode == FocusMode.ContinuousAuto;
+        return device.Set(VideoCaptureProperties.AutoFocus, autofocus ? 1 : 0);
     }
 }
