@@ -41,8 +41,9 @@ public sealed class ScriptRunner : Behaviour
             Log.Info($"script: {step}");
             var body = Run(step);
             yield return body;
-            if (Succeeded == false)
+            if (Succeeded is not null)
             {
+                // Failed, or a quit step ended the session.
                 yield break;
             }
         }
