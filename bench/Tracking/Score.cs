@@ -15,6 +15,8 @@ sealed class Score
     public int WrongPageEvents { get; private set; }
     readonly List<double> detection = [];
     readonly List<double> tracking = [];
+    readonly List<double> trackingFollowed = [];
+    bool followed;
     readonly List<double> total = [];
 
     /// <summary>Takes the result of a frame that shows <paramref name="filmed"/> (or nothing).</summary>
@@ -29,6 +31,17 @@ sealed class Score
         {
             tracking.Add(result.Timings.Tracking);
         }
+        // Frames that arrive while a page is followed pay for the alignment; the others only for the grey
+        // conversion, so the plain mean depends on how much of a run shows no page.
+        if (result.FrameIndex == 0)
+        {
+            followed = false;
+        }
+        if (followed)
+        {
+            trackingFollowed.Add(result.Timings.Tracking);
+        }
+        followed = result.Targets.Any(t => t.Status != TrackingStatus.NoPose);
         var visible = truth.PagePresent && truth.Coverage > 0.01;
         if (!visible)
         {
@@ -73,6 +86,7 @@ sealed class Score
     public double PrecisionAt5 => Share(within5, measured);
     public double DetectionMs => Mean(detection) * 1000;
     public double TrackingMs => Mean(tracking) * 1000;
+    public double TrackingFollowedMs => Mean(trackingFollowed) * 1000;
     public double TotalMs => Mean(total) * 1000;
     public int Frames => total.Count;
     public int InViewFrames => inView;

@@ -100,6 +100,7 @@ static class TrackingBench
         Row("precision at 5 px", ours.PrecisionAt5, baseline.PrecisionAt5);
         Row("detection time per run (ms)", ours.DetectionMs, baseline.DetectionMs, "0.00");
         Row("tracking time per frame (ms)", ours.TrackingMs, baseline.DetectionMs, "0.00");
+        Row("tracking time, page followed (ms)", ours.TrackingFollowedMs, baseline.DetectionMs, "0.00");
         Row("total time per frame (ms)", ours.TotalMs, baseline.TotalMs, "0.00");
     }
 

@@ -59,6 +59,28 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         Assert.True(Filming.CornerError(corners, truth.Corners) < 3, "detected corners should sit on the page");
     }
 
+    // The page crosses about two page widths in under a second, smeared over 15-25 pixels a frame on the way in.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_page_swept_fast_into_view_is_found_while_it_still_moves(int filmed)
+    {
+        var on = new DeskView(0.5, 0.5, 20, 30 + 40 * filmed, 10, 0.4);
+        var path = DeskPath.Build(40, [new(0, (true, on with { AimU = -1.6 })), new(25, (true, on))], [new(0, Phone with { Shutter = 0.5 })]);
+
+        var run = Filming.Run(book.Pictures[filmed], book, path);
+
+        var name = PageBook.Names[filmed];
+        var halfIn = run.FindIndex(r => r.Truth.VisibleFraction >= 0.5);
+        var found = run.FindIndex(r => r.Result.Find(name)!.Status.IsFound());
+        Assert.InRange(found, 0, halfIn + 4);
+        Assert.All(run.Skip(found), r => Assert.True(r.Result.Find(name)!.Status.IsFound(), $"lost at frame {r.Result.FrameIndex}"));
+        // Once the page has come to rest the outline has caught up with it.
+        var settled = run.Skip(30).Max(r => Filming.CornerError(r.Result.Find(name)!.Corners!, r.Truth.Corners));
+        Assert.True(settled < 3, $"corners {settled:0.0} px off after the page came to rest");
+    }
+
     [Fact]
     public void Tracked_corners_stay_on_the_true_corners_and_the_pose_follows_the_camera()
     {

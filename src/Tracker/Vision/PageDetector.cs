@@ -4,29 +4,42 @@ using Tintaria.Tracker.Geometry;
 namespace Tintaria.Tracker.Vision;
 
 /// <summary>
-/// Finds pages in a frame: ORB features of the frame at a working resolution are matched (brute-force Hamming,
-/// two nearest neighbours, ratio test) against the descriptors of all targets at once, so a feature that fits
-/// two pages equally well counts for neither; each page with enough matches gets a RANSAC homography that must
-/// have enough inliers and give a plausible outline (<see cref="QuadCheck"/>).
+/// Finds pages in a frame: ORB features of the frame at a working resolution are matched (approximate nearest
+/// neighbours from a <see cref="DescriptorIndex"/>, ratio test) against the descriptors of all targets at once, so
+/// a feature that fits two pages equally well counts for neither; each page with enough matches gets a robust
+/// homography (RHO) that must have enough inliers and give a plausible outline (<see cref="QuadCheck"/>).
 /// </summary>
 public sealed class PageDetector : IDisposable
 {
-    /// <summary>Longer side of the image the detector works on.</summary>
+    /// <summary>Longest side of the image the detector works on.</summary>
     public const int WorkingSide = 640;
+
+    /// <summary>
+    /// The detector works at no more than this share of the frame's longer side (nor above
+    /// <see cref="WorkingSide"/>): a camera frame at its own resolution carries sensor noise and the full length of
+    /// any motion blur, both of which cost ORB more corners than the detail lost by shrinking it.
+    /// </summary>
+    public const double MinimumShrink = 0.75;
 
     const float Ratio = 0.8f;
     const int MaxDistance = 80;
+    // Rivals for the ratio test are looked for up to MaxDistance / Ratio: anything farther cannot reject a match.
+    const int RivalDistance = 100;
+    // The same page point is held up to nine times (straight, four squashed and four smeared views), so enough
+    // neighbours are kept to see past them to a rival.
+    const int Neighbours = 10;
     const float SamePointRadius = 8;
     const int MinMatches = 10;
     const int MinInliers = 12;
     const double MinInlierShare = 0.25;
     const double MinAreaShare = 0.01;
+    const double MinInFrameShare = 0.5;
 
     readonly IReadOnlyList<TargetFeatures> targets;
     readonly FeatureExtractor extractor = FeatureExtractor.ForFrames();
-    readonly BFMatcher matcher = new(NormTypes.Hamming);
+    readonly DescriptorIndex index;
     readonly int[] ownerOfRow;
-    readonly Mat allDescriptors = new();
+    readonly int[] firstRowOf;
 
     public PageDetector(IReadOnlyList<TargetFeatures> targets)
     {
@@ -42,10 +55,12 @@ public sealed class PageDetector : IDisposable
             }
         }
         ownerOfRow = owners.ToArray();
+        using var allDescriptors = new Mat();
         if (parts.Count > 0)
         {
             Cv2.VConcat(parts.ToArray(), allDescriptors);
         }
+        index = new DescriptorIndex(allDescriptors);
         firstRowOf = new int[targets.Count];
         for (int t = 0, row = 0; t < targets.Count; t++)
         {
@@ -54,31 +69,38 @@ public sealed class PageDetector : IDisposable
         }
     }
 
-    readonly int[] firstRowOf;
-
     /// <summary>Pages found in <paramref name="gray"/> among the targets that <paramref name="wanted"/> accepts.</summary>
     public List<Detection> Detect(Mat gray, Func<int, bool> wanted)
     {
         var found = new List<Detection>();
-        if (allDescriptors.Empty())
+        if (index.Count == 0)
         {
             return found;
         }
-        var (small, scale) = ImagePrep.Fit(gray, WorkingSide);
+        var side = (int)Math.Min(WorkingSide, Math.Round(MinimumShrink * Math.Max(gray.Width, gray.Height)));
+        var (small, scale) = ImagePrep.Fit(gray, side);
         using (small)
         {
             var (keypoints, descriptors) = extractor.Extract(small);
             using (descriptors)
             {
-                if (descriptors.Rows < MinMatches)
+                var rows = descriptors.Rows;
+                if (rows < MinMatches)
                 {
                     return found;
                 }
-                var knn = matcher.KnnMatch(descriptors, allDescriptors, 3);
-                var byTarget = new Dictionary<int, List<(Point2d Model, Point2d Image)>>();
-                foreach (var pair in knn)
+                var query = DescriptorIndex.ToWords(descriptors);
+                var nearest = new DMatch[Neighbours];
+                var byTarget = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance)>>();
+                for (var q = 0; q < rows; q++)
                 {
-                    if (pair.Length == 0 || pair[0].Distance > MaxDistance || !Distinct(pair))
+                    var held = index.Search(query.AsSpan(q * 4, 4), nearest, q, RivalDistance);
+                    if (held == 0 || nearest[0].Distance > MaxDistance)
+                    {
+                        continue;
+                    }
+                    var pair = nearest.AsSpan(0, held);
+                    if (!Distinct(pair))
                     {
                         continue;
                     }
@@ -93,7 +115,7 @@ public sealed class PageDetector : IDisposable
                     {
                         byTarget[owner] = list = [];
                     }
-                    list.Add((new Point2d(model.X, model.Y), new Point2d(image.X / scale, image.Y / scale)));
+                    list.Add((new Point2d(model.X, model.Y), new Point2d(image.X / scale, image.Y / scale), pair[0].Distance));
                 }
                 foreach (var (owner, matches) in byTarget)
                 {
@@ -109,9 +131,9 @@ public sealed class PageDetector : IDisposable
     }
 
     // Lowe's ratio test against the nearest descriptor of another page point. A target holds the same point
-    // several times (seen straight and squashed), so near neighbours at the same place on the same page are
-    // the same point, not a rival.
-    bool Distinct(DMatch[] candidates)
+    // several times (seen straight, squashed and smeared), so near neighbours at the same place on the same page
+    // are the same point, not a rival.
+    bool Distinct(ReadOnlySpan<DMatch> candidates)
     {
         var best = candidates[0];
         var owner = ownerOfRow[best.TrainIdx];
@@ -133,11 +155,14 @@ public sealed class PageDetector : IDisposable
         return true;
     }
 
-    Detection? Fit(int owner, List<(Point2d Model, Point2d Image)> matches, int width, int height, double scale)
+    Detection? Fit(int owner, List<(Point2d Model, Point2d Image, float Distance)> matches, int width, int height, double scale)
     {
+        // RHO samples the best matches first (PROSAC), so the matches go in closest first. Plain RANSAC spent most
+        // of the detection time on frames without a page, running all its iterations on a few chance matches.
+        matches.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         using var mask = new Mat();
         using var fitted = Cv2.FindHomography(matches.Select(m => m.Model), matches.Select(m => m.Image),
-            HomographyMethods.Ransac, 4 / scale, mask, 2000, 0.995);
+            HomographyMethods.Rho, 4 / scale, mask, 2000, 0.995);
         if (Homography.FromMat(fitted) is not { } homography)
         {
             return null;
@@ -148,15 +173,22 @@ public sealed class PageDetector : IDisposable
             return null;
         }
         var corners = homography.Apply(targets[owner].Corners);
-        return QuadCheck.IsPlausible(corners, width, height, MinAreaShare)
+        return QuadCheck.IsPlausible(corners, width, height, MinAreaShare) && InFrameShare(corners, width, height) >= MinInFrameShare
             ? new Detection(owner, homography, matches.Count, inliers)
             : null;
+    }
+
+    // A page found while mostly outside the frame gets its outline extrapolated from a small part, and a model
+    // placed on it would jump as the rest comes in; following takes over from the first sound detection.
+    static double InFrameShare(Point2f[] corners, int width, int height)
+    {
+        var area = QuadCheck.SignedArea(corners);
+        var inside = Cv2.IntersectConvexConvex(corners, new Point2f[] { new(0, 0), new(width, 0), new(width, height), new(0, height) }, out _);
+        return area > 0 ? inside / area : 0;
     }
 
     public void Dispose()
     {
         extractor.Dispose();
-        matcher.Dispose();
-        allDescriptors.Dispose();
     }
 }

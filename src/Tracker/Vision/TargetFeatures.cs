@@ -5,8 +5,9 @@ namespace Tintaria.Tracker.Vision;
 
 /// <summary>
 /// What the tracker needs of one page picture, prepared once: the reference image (the picture in grey, scaled so
-/// its longer side is <see cref="ReferenceSide"/>), its ORB keypoints and descriptors for detection, and a set of
-/// well-spread corner points for frame-to-frame tracking. Coordinates are reference-image pixels.
+/// its longer side is <see cref="ReferenceSide"/>), its ORB keypoints and descriptors for detection (of the picture
+/// and of squashed and smeared views of it), and a set of well-spread corner points for frame-to-frame tracking.
+/// Coordinates are reference-image pixels.
 /// </summary>
 public sealed class TargetFeatures : IDisposable
 {
@@ -14,7 +15,7 @@ public sealed class TargetFeatures : IDisposable
     public const int ReferenceSide = 480;
 
     /// <summary>Bumped whenever the preparation changes, so that stale caches are recomputed.</summary>
-    public const int Version = 4;
+    public const int Version = 6;
 
     public TargetFeatures(Mat reference, KeyPoint[] keypoints, Mat descriptors, Point2f[] trackPoints)
     {
@@ -23,6 +24,7 @@ public sealed class TargetFeatures : IDisposable
         Descriptors = descriptors;
         TrackPoints = trackPoints;
         NormalisedReference = ImagePrep.Normalise(reference);
+        NormalisedLevels = BuildLevels(reference, NormalisedReference);
     }
 
     /// <summary>The picture in grey at reference size.</summary>
@@ -30,6 +32,16 @@ public sealed class TargetFeatures : IDisposable
 
     /// <summary><see cref="Reference"/> after <see cref="ImagePrep.Normalise"/>, for light-independent alignment.</summary>
     public Mat NormalisedReference { get; }
+
+    /// <summary>
+    /// <see cref="NormalisedReference"/> at half, quarter… size (level 0 is the full size), down to about
+    /// <see cref="SmallestLevelSide"/> pixels on the shorter side: a page seen small is aligned at the level that
+    /// matches its size on screen, so a frame is never blown up against a sharper reference than it can show.
+    /// </summary>
+    public IReadOnlyList<Mat> NormalisedLevels { get; }
+
+    /// <summary>Shorter side below which no further level is made.</summary>
+    public const int SmallestLevelSide = 80;
 
     public KeyPoint[] Keypoints { get; }
 
@@ -89,6 +101,7 @@ public sealed class TargetFeatures : IDisposable
             }
             parts.Add(viewDescriptors);
         }
+        AddSmearedViews(reference, allPoints, parts);
         var all = new Mat();
         Cv2.VConcat(parts.Where(p => p.Rows > 0).ToArray(), all);
         foreach (var part in parts)
@@ -97,6 +110,35 @@ public sealed class TargetFeatures : IDisposable
         }
         return (allPoints.ToArray(), all);
     }
+
+    // A page swept into view is smeared by motion blur, which wipes out the corners ORB keys on a sharp picture.
+    // Smeared views (a line kernel along four directions) add the features such a frame still shows; the
+    // smear keeps every point in place, so positions need no mapping.
+    static void AddSmearedViews(Mat reference, List<KeyPoint> allPoints, List<Mat> parts)
+    {
+        const int length = SmearLength;
+        using var smearExtractor = new FeatureExtractor(SmearFeatures, levels: 6, scaleFactor: 1.3f, fastThreshold: 6, gridColumns: 6, gridRows: 6);
+        foreach (var angle in new[] { 0.0, 45, 90, 135 })
+        {
+            using var kernel = new Mat(length, length, MatType.CV_32FC1, Scalar.All(0));
+            var a = angle * Math.PI / 180;
+            var c = (length - 1) / 2.0;
+            var reach = (length - 1) / 2.0;
+            kernel.Line(new Point((int)Math.Round(c - Math.Cos(a) * reach), (int)Math.Round(c - Math.Sin(a) * reach)),
+                new Point((int)Math.Round(c + Math.Cos(a) * reach), (int)Math.Round(c + Math.Sin(a) * reach)), Scalar.All(1), 1);
+            using var normalised = kernel / Cv2.Sum(kernel).Val0;
+            using var kernelMat = normalised.ToMat();
+            using var view = new Mat();
+            Cv2.Filter2D(reference, view, -1, kernelMat, null, 0, BorderTypes.Replicate);
+            var (viewPoints, viewDescriptors) = smearExtractor.Extract(view);
+            allPoints.AddRange(viewPoints);
+            parts.Add(viewDescriptors);
+        }
+    }
+
+    // Smear along each view, reference pixels; ORB's coarser levels see it shorter, so one length covers a range.
+    const int SmearLength = 21;
+    const int SmearFeatures = 300;
 
     // Rotate by angle, compress the x axis by factor, rotate back; shifted so the result has positive coordinates.
     static Homography Squash(int width, int height, double angleDegrees, double factor)
@@ -128,9 +170,30 @@ public sealed class TargetFeatures : IDisposable
         return points;
     }
 
+    static Mat[] BuildLevels(Mat reference, Mat normalised)
+    {
+        var levels = new List<Mat> { normalised };
+        int width = reference.Width, height = reference.Height;
+        for (var factor = 2; Math.Min(width, height) / factor >= SmallestLevelSide; factor *= 2)
+        {
+            using var small = new Mat();
+            Cv2.Resize(reference, small, LevelSize(width, height, levels.Count), 0, 0, InterpolationFlags.Area);
+            levels.Add(ImagePrep.Normalise(small));
+        }
+        return levels.ToArray();
+    }
+
+    /// <summary>Pixel size of level <paramref name="level"/> of a reference of the given size.</summary>
+    public static Size LevelSize(int width, int height, int level) =>
+        new(Math.Max(1, (int)Math.Round(width / Math.Pow(2, level))), Math.Max(1, (int)Math.Round(height / Math.Pow(2, level))));
+
     public void Dispose()
     {
         Reference.Dispose();
+        foreach (var level in NormalisedLevels.Skip(1))
+        {
+            level.Dispose();
+        }
         NormalisedReference.Dispose();
         Descriptors.Dispose();
     }

@@ -7,13 +7,23 @@ namespace Tintaria.Tracker.Vision;
 /// Fits a page's reference image to a frame, starting from a guess: the frame is warped back into reference
 /// space with the guess, both are contrast-normalised (so tint, shading and exposure do not matter), the
 /// reference's track points are followed into the warped frame with pyramidal Lucas-Kanade optical flow, and a
-/// homography is refitted with RANSAC. Aligning against the reference rather than the previous frame keeps the
+/// homography is refitted robustly. Aligning against the reference rather than the previous frame keeps the
 /// outline from drifting over a long track.
 /// </summary>
+/// <remarks>
+/// The work is done at the reference level (<see cref="TargetFeatures.NormalisedLevels"/>) that matches the
+/// page's size in the frame: a small page warped up to full reference size would be a soft picture compared with
+/// a sharp one, and would cost more pixels for nothing. When a fit at that level is weak (motion blur, a guess far
+/// off), the coarser levels are tried in turn, which see through more blur and reach farther.
+/// </remarks>
 public static class TemplateAligner
 {
     const double RansacThreshold = 3;
     const int Margin = 3;
+
+    // Below these a fit is retried one level coarser; they sit above what the tracker needs to accept a fit.
+    const int SoundInliers = 24;
+    const double SoundInlierShare = 0.55;
 
     public static Alignment? Align(Mat frameGray, TargetFeatures target, Homography guess, int passes = 1)
     {
@@ -21,7 +31,20 @@ public static class TemplateAligner
         var current = guess;
         for (var pass = 0; pass < passes; pass++)
         {
-            var next = AlignOnce(frameGray, target, current);
+            var level = LevelFor(target, current);
+            var next = AlignOnce(frameGray, target, current, level);
+            for (var coarse = level + 1; !IsSound(next) && coarse < target.NormalisedLevels.Count; coarse++)
+            {
+                // A coarse level has little detail to disagree with, so it only counts when it fits soundly:
+                // otherwise it would confirm a page that has left the frame on whatever lies there now.
+                var coarser = AlignOnce(frameGray, target, current, coarse);
+                if (IsSound(coarser))
+                {
+                    // Coarse to fine: from the coarse fit the own level now starts close enough to lock on.
+                    var finer = AlignOnce(frameGray, target, coarser!.Homography, level);
+                    next = IsSound(finer) ? finer : coarser;
+                }
+            }
             if (next is null)
             {
                 return result;
@@ -32,16 +55,39 @@ public static class TemplateAligner
         return result;
     }
 
-    static Alignment? AlignOnce(Mat frameGray, TargetFeatures target, Homography guess)
+    /// <summary>The level whose pixels are about as large as the frame's pixels on the page under <paramref name="guess"/>.</summary>
+    public static int LevelFor(TargetFeatures target, Homography guess)
+    {
+        var onScreen = Math.Abs(QuadCheck.SignedArea(guess.Apply(target.Corners)));
+        if (!(onScreen > 1))
+        {
+            return 0;
+        }
+        // How many reference pixels fall on one frame pixel, along each side.
+        var shrink = Math.Sqrt((double)target.Width * target.Height / onScreen);
+        var level = (int)Math.Floor(Math.Log2(shrink * 1.25));
+        return Math.Clamp(level, 0, target.NormalisedLevels.Count - 1);
+    }
+
+    static bool IsSound(Alignment? a) => a is not null && a.Inliers >= SoundInliers && a.InlierRatio >= SoundInlierShare;
+
+    static Alignment? AlignOnce(Mat frameGray, TargetFeatures target, Homography guess, int level)
     {
         int width = frameGray.Width, height = frameGray.Height;
+        var levelImage = target.NormalisedLevels[level];
+        // Level pixel → reference pixel (pixel centres at integers on both).
+        double sx = (double)target.Width / levelImage.Width, sy = (double)target.Height / levelImage.Height;
+        var fromLevel = new Homography([sx, 0, 0.5 * sx - 0.5, 0, sy, 0.5 * sy - 0.5, 0, 0, 1]);
+        var levelGuess = guess.Multiply(fromLevel);
         var source = new List<Point2f>();
+        var sourceAtLevel = new List<Point2f>();
         foreach (var p in target.TrackPoints)
         {
             var q = guess.Apply(p);
             if (guess.W(p) > 0 && q.X >= Margin && q.Y >= Margin && q.X < width - Margin && q.Y < height - Margin)
             {
                 source.Add(p);
+                sourceAtLevel.Add(new Point2f((float)((p.X + 0.5) / sx - 0.5), (float)((p.Y + 0.5) / sy - 0.5)));
             }
         }
         if (source.Count < 8)
@@ -49,15 +95,15 @@ public static class TemplateAligner
             return null;
         }
         using var warped = new Mat();
-        using (var h = guess.ToMat())
+        using (var h = levelGuess.ToMat())
         {
-            Cv2.WarpPerspective(frameGray, warped, h, target.Reference.Size(),
+            Cv2.WarpPerspective(frameGray, warped, h, levelImage.Size(),
                 InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         }
         using var normalised = ImagePrep.Normalise(warped);
-        var from = source.ToArray();
+        var from = sourceAtLevel.ToArray();
         var to = from.ToArray();
-        Cv2.CalcOpticalFlowPyrLK(target.NormalisedReference, normalised, from, ref to, out var status, out _,
+        Cv2.CalcOpticalFlowPyrLK(levelImage, normalised, from, ref to, out var status, out _,
             new Size(17, 17), 3, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 12, 0.05), OpticalFlowFlags.UseInitialFlow);
         var model = new List<Point2d>();
         var image = new List<Point2d>();
@@ -65,8 +111,8 @@ public static class TemplateAligner
         {
             if (status[i] == 1)
             {
-                var q = guess.Apply(to[i]);
-                model.Add(new Point2d(from[i].X, from[i].Y));
+                var q = levelGuess.Apply(to[i]);
+                model.Add(new Point2d(source[i].X, source[i].Y));
                 image.Add(new Point2d(q.X, q.Y));
             }
         }
@@ -75,7 +121,8 @@ public static class TemplateAligner
             return null;
         }
         using var mask = new Mat();
-        using var fitted = Cv2.FindHomography(model, image, HomographyMethods.Ransac, RansacThreshold, mask, 500, 0.995);
+        // RHO (PROSAC with its own final refinement) fits as closely as RANSAC here at a tenth of the time.
+        using var fitted = Cv2.FindHomography(model, image, HomographyMethods.Rho, RansacThreshold, mask, 500, 0.995);
         if (Homography.FromMat(fitted) is not { } homography)
         {
             return null;
