@@ -6,11 +6,11 @@ namespace Lumo.Shell;
 /// </summary>
 public static class CameraAvailability
 {
-    public static bool Check(string spec)
+    public static bool Check(string camera)
     {
-        var colon = spec.IndexOf(':');
-        var kind = colon < 0 ? spec : spec[..colon];
-        var argument = colon < 0 ? "" : spec[(colon + 1)..];
+        var colon = camera.IndexOf(':');
+        var kind = colon < 0 ? camera : camera[..colon];
+        var argument = colon < 0 ? "" : camera[(colon + 1)..];
         switch (kind)
         {
             case "virtual":

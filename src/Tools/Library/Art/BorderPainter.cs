@@ -12,7 +12,7 @@ public static class BorderPainter
     const float Outer = 40;
     const float Inner = 116;
 
-    public static void Draw(SKCanvas canvas, PageSpec page)
+    public static void Draw(SKCanvas canvas, PageDesign page)
     {
         var random = new SeededRandom(page.Seed);
         using var frame = ArtPainter.Outline(5);
@@ -45,7 +45,7 @@ public static class BorderPainter
     }
 
     /// <summary>Big motifs on the four corners of the band.</summary>
-    static void DrawCorners(SKCanvas canvas, PageSpec page, SeededRandom random, SKPaint white, SKPaint line)
+    static void DrawCorners(SKCanvas canvas, PageDesign page, SeededRandom random, SKPaint white, SKPaint line)
     {
         const float c = (Outer + Inner) / 2;
         var corners = new[] { (c, c), (PageGeometry.WidthPx - c, c), (c, PageGeometry.HeightPx - c), (PageGeometry.WidthPx - c, PageGeometry.HeightPx - c) };

@@ -9,7 +9,7 @@ namespace Tintaria.Tools.Library.Art;
 /// </summary>
 public static class ColouredPageRenderer
 {
-    public static ColouredPage Render(PageSpec page, ColouringPlan plan, IReadOnlyList<RegionSample> samples, SKBitmap blankPage)
+    public static ColouredPage Render(PageDesign page, ColouringPlan plan, IReadOnlyList<RegionSample> samples, SKBitmap blankPage)
     {
         var region = PageGeometry.Region(page.Book.AspectRatio);
         using var result = blankPage.Copy();

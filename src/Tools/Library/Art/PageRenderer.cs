@@ -10,7 +10,7 @@ namespace Tintaria.Tools.Library.Art;
 public static class PageRenderer
 {
     /// <param name="fill">Region colours; null gives the blank printed page.</param>
-    public static void Draw(SKCanvas canvas, PageSpec page, Func<ArtRegion, SKColor>? fill = null)
+    public static void Draw(SKCanvas canvas, PageDesign page, Func<ArtRegion, SKColor>? fill = null)
     {
         canvas.Clear(SKColors.White);
         BorderPainter.Draw(canvas, page);
@@ -21,7 +21,7 @@ public static class PageRenderer
         DrawMark(canvas, page);
     }
 
-    static void DrawTitle(SKCanvas canvas, PageSpec page)
+    static void DrawTitle(SKCanvas canvas, PageDesign page)
     {
         using var white = new SKPaint { IsAntialias = true, Color = SKColors.White };
         using var line = ArtPainter.Outline(5);
@@ -54,7 +54,7 @@ public static class PageRenderer
         canvas.DrawRoundRect(frame, 22, 22, dashed);
     }
 
-    static void DrawMark(SKCanvas canvas, PageSpec page)
+    static void DrawMark(SKCanvas canvas, PageDesign page)
     {
         const float top = 1494, bottom = 1620;
         var mini = new SKRect(140, top, 140 + (bottom - top) * page.Book.AspectRatio, bottom);

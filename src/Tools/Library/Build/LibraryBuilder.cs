@@ -101,10 +101,10 @@ public sealed class LibraryBuilder(LibraryDefinitions definitions, LibraryBuildO
     DrawingArt Art(string name) => arts.GetOrAdd(name, n => new DrawingArt(definitions.Drawing(n)));
 
     /// <summary>The page of a drawing: its number counts the whole book in id order, whatever was selected.</summary>
-    PageSpec Page(BookDefinition book, BookEntry entry)
+    PageDesign Page(BookDefinition book, BookEntry entry)
     {
         var ordered = book.Drawings.OrderBy(e => e.Id).ToList();
-        return new PageSpec(book, Art(entry.Name), ordered.FindIndex(e => e.Name == entry.Name) + 1, ordered.Count);
+        return new PageDesign(book, Art(entry.Name), ordered.FindIndex(e => e.Name == entry.Name) + 1, ordered.Count);
     }
 
     void WriteBookPictures(BookDefinition book)
@@ -170,7 +170,7 @@ public sealed class LibraryBuilder(LibraryDefinitions definitions, LibraryBuildO
             page.Regions.Select(r => new SidecarRegion(r.Name, r.ColourBearing, r.Pigment is { } p ? Hex(p) : null, Hex(r.Colour),
                 r.Sample.U, r.Sample.V, r.Sample.ClearancePx, r.SampleRadiusPx)).ToList()), LibraryManifest.Json);
 
-    DrawingManifest DrawingEntry(BookDefinition book, BookEntry entry, PageSpec page, IReadOnlyList<RegionSample> samples, List<ColouredManifest> coloured)
+    DrawingManifest DrawingEntry(BookDefinition book, BookEntry entry, PageDesign page, IReadOnlyList<RegionSample> samples, List<ColouredManifest> coloured)
     {
         var definition = page.Art.Definition;
         var grid = definition.Grid;
