@@ -4,33 +4,8 @@ using Tintaria.Host.UI;
 
 namespace Lumo.Tests.Shell;
 
-public sealed class MenuStackTests : IDisposable
+public sealed class MenuStackTests : AppWorldTest
 {
-    readonly World world;
-    readonly List<string> errors = [];
-
-    public MenuStackTests()
-    {
-        Log.ToConsole = false;
-        Log.MessageLogged += Collect;
-        PersistentStore.Current = PersistentStore.InMemory();
-        world = new World(fixedStep: 1.0 / 60);
-    }
-
-    public void Dispose()
-    {
-        Log.MessageLogged -= Collect;
-        world.Dispose();
-    }
-
-    void Collect(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error)
-        {
-            errors.Add(message);
-        }
-    }
-
     static Template MenuTemplate<T>(string name, int order = 0, bool hideUnderneath = true) where T : Menu, new() =>
         Template.Create(name, root =>
         {
@@ -92,7 +67,7 @@ public sealed class MenuStackTests : IDisposable
         Assert.True(OptionsMenu.Instance.SceneObject.ActiveSelf);
         Assert.True(ProductMenu.Instance.SceneObject.ActiveSelf);
         Assert.False(LoadingMenu.Instance.SceneObject.ActiveSelf);
-        world.Step();
+        World.Step();
         Assert.Null(HelpMenu.Instance);
         Assert.Equal(3, manager.menuStack.Count);
     }
@@ -103,15 +78,15 @@ public sealed class MenuStackTests : IDisposable
         var manager = Scene(2);
         ProductMenu.Hide();
         HelpMenu.Hide();
-        Assert.Equal(["ProductMenu cannot be closed because it is not on top of stack", "Trying to close menu HelpMenu but Instance is null"], errors);
+        Assert.Equal(["ProductMenu cannot be closed because it is not on top of stack", "Trying to close menu HelpMenu but Instance is null"], Errors);
         Assert.Equal(3, manager.menuStack.Count);
         var loading = LoadingMenu.Instance!;
         manager.CloseTopMenu();
         manager.CloseTopMenu();
         manager.CloseTopMenu();
-        errors.Clear();
+        Errors.Clear();
         manager.CloseMenu(loading);
-        Assert.Equal(["LoadingMenu cannot be closed because menu stack is empty"], errors);
+        Assert.Equal(["LoadingMenu cannot be closed because menu stack is empty"], Errors);
     }
 
     [Fact]
@@ -119,7 +94,7 @@ public sealed class MenuStackTests : IDisposable
     {
         Scene(0);
         LanguageMenu.Show();
-        Assert.Equal(["Prefab not found for type LanguageMenu"], errors);
+        Assert.Equal(["Prefab not found for type LanguageMenu"], Errors);
         Assert.Null(LanguageMenu.Instance);
     }
 
@@ -138,26 +113,26 @@ public sealed class MenuStackTests : IDisposable
     {
         var manager = Scene(2);
         manager.activeMenu = ModelMenu.Instance;
-        world.Step();
-        world.Input.Inject(i => i.BackReleased = true);
-        world.Step();
-        world.Step();
+        World.Step();
+        World.Input.Inject(i => i.BackReleased = true);
+        World.Step();
+        World.Step();
         // The drawing menu's back goes to the shelf: it removes itself and shows the shelf on top.
         Assert.Null(ModelMenu.Instance);
         Assert.Equal(4, manager.menuStack.Count);
         Assert.Same(ProductMenu.Instance, manager.menuStack.Peek());
 
         manager.activeMenu = ProductMenu.Instance;
-        world.Input.Inject(i => i.BackReleased = true);
-        world.Step();
+        World.Input.Inject(i => i.BackReleased = true);
+        World.Step();
         Assert.Equal(4, manager.menuStack.Count);
 
         ModelMenu.Show();
         DownloadMenu.Show();
         manager.activeMenu = DownloadMenu.Instance;
-        world.Step();
-        world.Input.Inject(i => i.BackReleased = true);
-        world.Step();
+        World.Step();
+        World.Input.Inject(i => i.BackReleased = true);
+        World.Step();
         Assert.Equal(6, manager.menuStack.Count);
     }
 
@@ -165,8 +140,8 @@ public sealed class MenuStackTests : IDisposable
     public void Every_instance_returns_to_none_when_the_scene_goes()
     {
         Scene(2);
-        world.Scenes.SetBuildList([new SceneDefinition("empty", _ => { })]);
-        world.Scenes.Load(0);
+        World.Scenes.SetBuildList([new SceneDefinition("empty", _ => { })]);
+        World.Scenes.Load(0);
         Assert.Null(MenuManager.Instance);
         Assert.Null(ModelMenu.Instance);
         Assert.Null(LoadingMenu.Instance);
