@@ -39,7 +39,10 @@ static class TrackingBench
         Console.WriteLine($"tracking bench ({(full ? "full" : "quick")}): {filmed} page(s) x {seconds} s per resolution, {dataset.Targets.Count} pages active");
         // Warm up: the first frames pay for JIT compilation and OpenCV's thread pool start.
         RunSequence(dataset, 0, 640, 480, 45, seed: 99, new Score(), new Score());
-        foreach (var (w, h) in new[] { (640, 480), (1280, 720) })
+        // --only WxH measures one resolution, for quicker tuning runs.
+        var onlyAt = Array.IndexOf(args, "--only");
+        var only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
+        foreach (var (w, h) in new[] { (640, 480), (1280, 720) }.Where(s => only is null || only == $"{s.Item1}x{s.Item2}"))
         {
             var ours = new Score();
             var baseline = new Score();
@@ -77,6 +80,12 @@ static class TrackingBench
                 var shot = camera.Path[i];
                 Console.WriteLine(FormattableString.Invariant(
                     $"miss {width}x{height} #{i} {t.Status} cover {frame.Truth.Coverage:0.00} vis {frame.Truth.VisibleFraction:0.00} occl {frame.Truth.Occluded} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} det {a.Timings.DetectionRan}"));
+            }
+            if (Trace && a.Changes.Any(c => c.IsFoundEvent) && !(frame.Truth!.PagePresent && frame.Truth.Coverage > 0.01))
+            {
+                var c = a.Changes.First(c => c.IsFoundEvent);
+                Console.WriteLine(FormattableString.Invariant(
+                    $"false found {width}x{height} seed {seed} #{i} {c.Name} {c.Previous}->{c.Current} present {frame.Truth.PagePresent} cover {frame.Truth.Coverage:0.000} vis {frame.Truth.VisibleFraction:0.00}"));
             }
             baseline.Add(b, frame.Truth!, target.Name);
         }

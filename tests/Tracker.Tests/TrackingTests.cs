@@ -110,4 +110,47 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         Assert.All(followed.Skip(1).Where(r => r.Truth.VisibleFraction > 0.999 && r.Truth.Corners.All(c => c.X > 5 && c.Y > 5 && c.X < 1275 && c.Y < 715)),
             r => Assert.Equal(TrackingStatus.Tracked, r.Result.Find("castle")!.Status));
     }
+
+    // Close over the page, most of it lies beyond the frame, yet what shows fills most of it: that
+    // is enough to place the page. A page as far out of the frame but small on screen is not.
+    [Theory]
+    [InlineData(0.5, 0.5, 0, 90, 4.0, true)]
+    [InlineData(0.5, 0.5, 30, 90, 2.5, true)]
+    [InlineData(2.3, 0.5, 20, 0, 0.3, false)]
+    public void A_page_partly_in_view_is_found_when_the_part_in_view_is_large(double aimU, double aimV, double tilt, double azimuth, double scale, bool found)
+    {
+        var path = DeskPath.Still(new DeskView(aimU, aimV, tilt, azimuth, 5, scale), 1, Phone);
+
+        var (truth, result) = Assert.Single(Filming.Run(book.Pictures[0], book, path));
+
+        Assert.True(truth.VisibleFraction is > 0.15 and < 0.45, $"{truth.VisibleFraction:0.00} of the page in view");
+        var apple = result.Find("apple")!;
+        Assert.True(found == apple.Status.IsFound(),
+            $"status {apple.Status} with {truth.VisibleFraction:0.00} of the page in view covering {truth.Coverage:0.00} of the frame");
+        if (found)
+        {
+            // The corners lie far outside the frame; what matters is that the part in view is placed right.
+            var centre = new OpenCvSharp.Point2f(320, 240);
+            var h = OpenCvSharp.Cv2.GetPerspectiveTransform(truth.Corners, apple.Corners!);
+            var moved = OpenCvSharp.Cv2.PerspectiveTransform([centre], h)[0];
+            Assert.True(centre.DistanceTo(moved) < 3, $"the frame centre lands {centre.DistanceTo(moved):0.0} px off");
+        }
+    }
+
+    // The page vanishes for three frames while the camera keeps moving (as in a burst of blur): it stays found,
+    // its outline carries on along its motion, and it is picked up again where it has got to.
+    [Fact]
+    public void A_page_missing_for_a_few_frames_is_carried_along_its_motion()
+    {
+        var start = new DeskView(0.35, 0.5, 20, 30, 0, 0.4);
+        var path = DeskPath.Build(40, [new(0, (true, start)), new(39, (true, start with { AimU = 0.75 }))], [new(0, Phone)]);
+        var shots = path.Shots.Select((s, i) => i is >= 24 and < 27 ? s with { PagePresent = false } : s).ToList();
+        var run = Filming.Run(book.Pictures[1], book, DeskPath.FromShots(shots));
+
+        Assert.All(run.Skip(3), r => Assert.True(r.Result.Find("bus")!.Status.IsFound(), $"not found at frame {r.Result.FrameIndex}"));
+        var stale = Filming.CornerError(run[23].Result.Find("bus")!.Corners!, run[26].Truth.Corners);
+        var carried = Filming.CornerError(run[26].Result.Find("bus")!.Corners!, run[26].Truth.Corners);
+        Assert.True(carried < stale / 2, $"after three missing frames the outline is {carried:0.0} px off; standing still it would be {stale:0.0}");
+        Assert.True(Filming.CornerError(run[30].Result.Find("bus")!.Corners!, run[30].Truth.Corners) < 3, "picked up again");
+    }
 }

@@ -129,6 +129,7 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         if (track.UnconfirmedFrames <= options.GraceFrames)
         {
+            track.Coast();
             return;
         }
         track.Status = TrackingStatus.Limited;

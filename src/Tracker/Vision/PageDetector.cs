@@ -30,10 +30,14 @@ public sealed class PageDetector : IDisposable
     const int Neighbours = 10;
     const float SamePointRadius = 8;
     const int MinMatches = 10;
-    const int MinInliers = 12;
+    // Few inliers are enough to go on: every detection is then verified by aligning the whole reference, which a
+    // chance fit does not survive. Motion-smeared pages entering the view give only a handful of good matches.
+    const int MinInliers = 8;
     const double MinInlierShare = 0.25;
     const double MinAreaShare = 0.01;
     const double MinInFrameShare = 0.5;
+    const double MinCloseInFrameShare = 0.1;
+    const double MinCloseFrameShare = 0.3;
 
     readonly IReadOnlyList<TargetFeatures> targets;
     readonly FeatureExtractor extractor = FeatureExtractor.ForFrames();
@@ -173,18 +177,24 @@ public sealed class PageDetector : IDisposable
             return null;
         }
         var corners = homography.Apply(targets[owner].Corners);
-        return QuadCheck.IsPlausible(corners, width, height, MinAreaShare) && InFrameShare(corners, width, height) >= MinInFrameShare
+        return QuadCheck.IsPlausible(corners, width, height, MinAreaShare) && ShowsEnough(corners, width, height)
             ? new Detection(owner, homography, matches.Count, inliers)
             : null;
     }
 
-    // A page found while mostly outside the frame gets its outline extrapolated from a small part, and a model
-    // placed on it would jump as the rest comes in; following takes over from the first sound detection.
-    static double InFrameShare(Point2f[] corners, int width, int height)
+    // A page found from a small part of it gets its outline extrapolated far, and a model placed on it would jump
+    // as the rest comes in. So a page counts once half of it is in the frame, or once the part in view is large
+    // on screen (the camera close over the page), which pins the outline down well enough.
+    static bool ShowsEnough(Point2f[] corners, int width, int height)
     {
         var area = QuadCheck.SignedArea(corners);
         var inside = Cv2.IntersectConvexConvex(corners, new Point2f[] { new(0, 0), new(width, 0), new(width, height), new(0, height) }, out _);
-        return area > 0 ? inside / area : 0;
+        if (!(area > 0))
+        {
+            return false;
+        }
+        var share = inside / area;
+        return share >= MinInFrameShare || share >= MinCloseInFrameShare && inside >= MinCloseFrameShare * width * height;
     }
 
     public void Dispose()

@@ -8,8 +8,11 @@ namespace Tintaria.Tracker.Vision;
 /// </summary>
 public static class QuadCheck
 {
-    /// <summary>Largest ratio between opposite sides (a page seen at about 70° or less stays below it).</summary>
-    public const double MaxOppositeSideRatio = 4;
+    /// <summary>
+    /// Largest ratio between opposite sides. The ratio grows with the tilt and with how close the camera is: a
+    /// page seen at 60° from a few centimetres over its near edge, its far edge well out of the frame, reaches 8.
+    /// </summary>
+    public const double MaxOppositeSideRatio = 8;
 
     /// <summary>True when the corners (TL, TR, BR, BL) make a plausible page outline in a frame of the given size.</summary>
     public static bool IsPlausible(IReadOnlyList<Point2f> c, int frameWidth, int frameHeight, double minAreaShare)

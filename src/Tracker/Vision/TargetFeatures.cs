@@ -15,7 +15,7 @@ public sealed class TargetFeatures : IDisposable
     public const int ReferenceSide = 480;
 
     /// <summary>Bumped whenever the preparation changes, so that stale caches are recomputed.</summary>
-    public const int Version = 6;
+    public const int Version = 7;
 
     public TargetFeatures(Mat reference, KeyPoint[] keypoints, Mat descriptors, Point2f[] trackPoints)
     {
@@ -161,14 +161,29 @@ public sealed class TargetFeatures : IDisposable
         return new Size(Math.Ceiling(mapped.Max(p => p.X)), Math.Ceiling(mapped.Max(p => p.Y)));
     }
 
+    // Spread first: the first points are far apart and cover the whole page, so a fit over the first ones in view
+    // sees all of a page that is fully in view; denser points follow, so a page mostly out of the frame still
+    // has enough of them on the part that shows.
     static Point2f[] FindTrackPoints(Mat reference)
     {
-        // Corners spread over the page; an 8-pixel border keeps the tracking windows on the picture.
+        // An 8-pixel border keeps the tracking windows on the picture.
         using var mask = new Mat(reference.Size(), MatType.CV_8UC1, Scalar.All(0));
         mask.Rectangle(new Rect(8, 8, reference.Width - 16, reference.Height - 16), Scalar.All(255), -1);
-        var points = Cv2.GoodFeaturesToTrack(reference, 100, 0.01, 18, mask, 5, false, 0.04);
-        return points;
+        var spread = Cv2.GoodFeaturesToTrack(reference, SpreadTrackPoints, 0.01, 18, mask, 5, false, 0.04);
+        var dense = Cv2.GoodFeaturesToTrack(reference, 6 * SpreadTrackPoints, 0.01, 8, mask, 5, false, 0.04);
+        var points = new List<Point2f>(spread);
+        foreach (var p in dense)
+        {
+            if (spread.All(q => (p.X - q.X) * (p.X - q.X) + (p.Y - q.Y) * (p.Y - q.Y) >= 36))
+            {
+                points.Add(p);
+            }
+        }
+        return points.ToArray();
     }
+
+    /// <summary>How many of <see cref="TrackPoints"/> come first as the well-spread set.</summary>
+    public const int SpreadTrackPoints = 100;
 
     static Mat[] BuildLevels(Mat reference, Mat normalised)
     {
@@ -194,6 +209,7 @@ public sealed class TargetFeatures : IDisposable
         {
             level.Dispose();
         }
+
         NormalisedReference.Dispose();
         Descriptors.Dispose();
     }

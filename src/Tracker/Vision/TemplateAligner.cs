@@ -21,6 +21,9 @@ public static class TemplateAligner
     const double RansacThreshold = 3;
     const int Margin = 3;
 
+    // The points followed per fit: the first ones in view of the spread-first track points.
+    const int PointsPerFit = TargetFeatures.SpreadTrackPoints;
+
     // Below these a fit is retried one level coarser; they sit above what the tracker needs to accept a fit.
     const int SoundInliers = 24;
     const double SoundInlierShare = 0.55;
@@ -69,6 +72,9 @@ public static class TemplateAligner
         return Math.Clamp(level, 0, target.NormalisedLevels.Count - 1);
     }
 
+    static readonly Size FlowWindow = new(17, 17);
+    const int FlowLevels = 3;
+
     static bool IsSound(Alignment? a) => a is not null && a.Inliers >= SoundInliers && a.InlierRatio >= SoundInlierShare;
 
     static Alignment? AlignOnce(Mat frameGray, TargetFeatures target, Homography guess, int level)
@@ -83,6 +89,10 @@ public static class TemplateAligner
         var sourceAtLevel = new List<Point2f>();
         foreach (var p in target.TrackPoints)
         {
+            if (source.Count == PointsPerFit)
+            {
+                break;
+            }
             var q = guess.Apply(p);
             if (guess.W(p) > 0 && q.X >= Margin && q.Y >= Margin && q.X < width - Margin && q.Y < height - Margin)
             {
@@ -104,7 +114,7 @@ public static class TemplateAligner
         var from = sourceAtLevel.ToArray();
         var to = from.ToArray();
         Cv2.CalcOpticalFlowPyrLK(levelImage, normalised, from, ref to, out var status, out _,
-            new Size(17, 17), 3, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 12, 0.05), OpticalFlowFlags.UseInitialFlow);
+            FlowWindow, FlowLevels, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 12, 0.05), OpticalFlowFlags.UseInitialFlow);
         var model = new List<Point2d>();
         var image = new List<Point2d>();
         for (var i = 0; i < from.Length; i++)

@@ -47,6 +47,13 @@ public sealed class DeskPath
         return new DeskPath(result);
     }
 
+    /// <summary>A path of ready-made shots, for example another path's shots with some of them changed.</summary>
+    public static DeskPath FromShots(IEnumerable<DeskShot> shots)
+    {
+        var all = shots.ToArray();
+        return all.Length > 0 ? new DeskPath(all) : throw new ArgumentException("A desk path needs at least one shot.", nameof(shots));
+    }
+
     /// <summary>A path that holds one view for <paramref name="frames"/> frames.</summary>
     public static DeskPath Still(DeskView view, int frames = 1, DeskEffects? effects = null) =>
         Build(frames, [new(0, (true, view))], effects is null ? null : [new(0, effects)]);
