@@ -8,7 +8,7 @@ static class Program
 {
     const string Usage = """
         usage: tintaria-bench [--quick|--full]            every benchmark
-               tintaria-bench tracking [--quick|--full] [--only 640x480|1280x720] [--snapshot FILE.png]
+               tintaria-bench tracking [--quick|--full] [--only 640x480|1280x720] [--codec] [--snapshot FILE.png]
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
         """;

@@ -34,6 +34,12 @@ static class TrackingBench
             Snapshot.Write(args[snapshotAt + 1], dataset.Targets[0], camera, SnapshotFrames(args, snapshotAt));
             return 0;
         }
+        if (args.Contains("--codec"))
+        {
+            // --codec: only the H.264 round trip.
+            CodecCheck.Run(dataset, full ? 20 : 4);
+            return 0;
+        }
         var seconds = full ? 45 : 6;
         var filmed = full ? dataset.Targets.Count : 1;
         Console.WriteLine($"tracking bench ({(full ? "full" : "quick")}): {filmed} page(s) x {seconds} s per resolution, {dataset.Targets.Count} pages active");
@@ -41,6 +47,9 @@ static class TrackingBench
         RunSequence(dataset, 0, 640, 480, 45, seed: 99, new Score(), new Score());
         // --only WxH measures one resolution, for quicker tuning runs.
         var onlyAt = Array.IndexOf(args, "--only");
+        // --seed N films other sequences than the standard ones (100, 101, 102), to see that tuning generalises.
+        var seedAt = Array.IndexOf(args, "--seed");
+        var firstSeed = seedAt >= 0 && seedAt + 1 < args.Length ? int.Parse(args[seedAt + 1], CultureInfo.InvariantCulture) : 100;
         var only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
         foreach (var (w, h) in new[] { (640, 480), (1280, 720) }.Where(s => only is null || only == $"{s.Item1}x{s.Item2}"))
         {
@@ -48,11 +57,12 @@ static class TrackingBench
             var baseline = new Score();
             for (var p = 0; p < filmed; p++)
             {
-                RunSequence(dataset, p, w, h, (int)(30 * seconds), seed: 100 + p, ours, baseline);
+                RunSequence(dataset, p, w, h, (int)(30 * seconds), seed: firstSeed + p, ours, baseline);
             }
             Print($"{w}x{h}", ours, baseline);
         }
         Latency.Run(dataset, full ? 8 : 2);
+        CodecCheck.Run(dataset, full ? 20 : 4);
         return 0;
     }
 

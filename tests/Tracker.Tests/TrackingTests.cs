@@ -153,4 +153,22 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         Assert.True(carried < stale / 2, $"after three missing frames the outline is {carried:0.0} px off; standing still it would be {stale:0.0}");
         Assert.True(Filming.CornerError(run[30].Result.Find("bus")!.Corners!, run[30].Truth.Corners) < 3, "picked up again");
     }
+
+    // The page is taken away from under a camera that hardly moves: the bare desk must not keep it found, however
+    // little the desk's grain gives the alignment to disagree with.
+    [Fact]
+    public void A_page_taken_away_is_lost_and_not_found_again_on_the_bare_desk()
+    {
+        var on = new DeskView(0.5, 0.5, 25, 40, 5, 0.5);
+        var path = DeskPath.Build(90, [new(0, (true, on)), new(89, (true, on with { AimU = 0.55, Tilt = 28 }))], [new(0, Phone)]);
+        var shots = path.Shots.Select((s, i) => i >= 20 ? s with { PagePresent = false } : s);
+        var run = Filming.Run(book.Pictures[1], book, DeskPath.FromShots(shots));
+
+        var options = new TrackerOptions();
+        var changes = run.SelectMany(r => r.Result.Changes).Where(c => c.Name == "bus").ToList();
+        Assert.Single(changes, c => c.IsFoundEvent);
+        var lost = Assert.Single(changes, c => c.IsLostEvent);
+        Assert.InRange(lost.FrameIndex, 20, 20 + options.GraceFrames + 2);
+        Assert.All(run.Skip(20 + options.GraceFrames + 3), r => Assert.False(r.Result.Find("bus")!.Status.IsFound(), $"found again at frame {r.Result.FrameIndex}"));
+    }
 }

@@ -97,7 +97,10 @@ public sealed class TrackingEngine : IFrameProcessor
 
     bool Follow(TargetTrack track, Mat gray, double time)
     {
-        if (track.Predict() is not { } guess)
+        // A page reported Limited has gone unconfirmed too long for its last outline to be a guess worth
+        // checking: the alignment would settle on whatever lies there now (bare desk grain agrees with a guess
+        // that does not move). It has to be detected again.
+        if (track.Status == TrackingStatus.Limited || track.Predict() is not { } guess)
         {
             return false;
         }
