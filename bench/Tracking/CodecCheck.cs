@@ -28,9 +28,10 @@ static class CodecCheck
         var clip = Path.Combine(Path.GetTempPath(), "tintaria-bench", "codec-check.mp4");
         var truths = new List<FrameTruth>();
         var raw = new Score();
-        using (var engine = new TrackingEngine(dataset.Targets, new VirtualDeskCamera(picture, Width, Height, 300, path).Intrinsics))
+        var camera = new VirtualDeskCamera(picture, Width, Height, 300, path);
+        var intrinsics = camera.Intrinsics;
+        using (var engine = new TrackingEngine(dataset.Targets, intrinsics))
         {
-            var camera = new VirtualDeskCamera(picture, Width, Height, 300, path);
             using var encoder = StartEncoder(clip);
             if (encoder is null)
             {
@@ -58,7 +59,7 @@ static class CodecCheck
         }
 
         var decoded = new Score();
-        using (var engine = new TrackingEngine(dataset.Targets, new VirtualDeskCamera(picture, Width, Height, 300, path).Intrinsics))
+        using (var engine = new TrackingEngine(dataset.Targets, intrinsics))
         using (var capture = new VideoCapture(clip))
         {
             using var image = new Mat();
@@ -74,7 +75,7 @@ static class CodecCheck
         Console.WriteLine(FormattableString.Invariant($"== H.264 round trip, {Width}x{Height}, {seconds} s, {size:0.0} Mbit/s (crf 28)"));
         Console.WriteLine($"{"figure",-34}{"H.264",12}{"as rendered",12}{"ratio",10}");
         void Row(string name, double a, double b, string format = "0.000") => Console.WriteLine(
-            $"{name,-34}{a.ToString(format, CultureInfo.InvariantCulture),12}{b.ToString(format, CultureInfo.InvariantCulture),12}{(a / b).ToString("0.00", CultureInfo.InvariantCulture),10}");
+            $"{name,-34}{a.ToString(format, CultureInfo.InvariantCulture),12}{b.ToString(format, CultureInfo.InvariantCulture),12}{(b == 0 ? "-" : (a / b).ToString("0.00", CultureInfo.InvariantCulture)),10}");
         Row("recognition (page >= 25%)", decoded.RecognitionLarge, raw.RecognitionLarge);
         Row("false found events (no page)", decoded.FalseFoundEvents, raw.FalseFoundEvents, "0");
         Row("mean corner error (px)", decoded.MeanCornerError, raw.MeanCornerError, "0.00");
