@@ -123,7 +123,7 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         track.UnconfirmedFrames++;
         var corners = track.Fit!.Value.Apply(track.Target.Features.Corners);
-        var inView = VisibleArea(corners, width, height) > 1;
+        var inView = QuadCheck.AreaInFrame(corners, width, height) > 1;
         if (!inView)
         {
             // The page went out of the picture: nothing is left to wait for.
@@ -159,9 +159,6 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         return new TargetResult(track.Target.Name, track.Status, corners, page.SolvePose(corners, intrinsics), page);
     }
-
-    static double VisibleArea(Point2f[] quad, int width, int height) =>
-        Cv2.IntersectConvexConvex(quad, new Point2f[] { new(0, 0), new(width, 0), new(width, height), new(0, height) }, out _);
 
     static double Seconds(long ticks) => (double)ticks / Stopwatch.Frequency;
 

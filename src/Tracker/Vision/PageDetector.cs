@@ -188,7 +188,7 @@ public sealed class PageDetector : IDisposable
     static bool ShowsEnough(Point2f[] corners, int width, int height)
     {
         var area = QuadCheck.SignedArea(corners);
-        var inside = Cv2.IntersectConvexConvex(corners, new Point2f[] { new(0, 0), new(width, 0), new(width, height), new(0, height) }, out _);
+        var inside = QuadCheck.AreaInFrame(corners, width, height);
         if (!(area > 0))
         {
             return false;

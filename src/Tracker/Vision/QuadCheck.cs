@@ -46,6 +46,10 @@ public static class QuadCheck
         return Ratio(sides[0], sides[2]) <= MaxOppositeSideRatio && Ratio(sides[1], sides[3]) <= MaxOppositeSideRatio;
     }
 
+    /// <summary>Area of the part of a convex outline that lies inside a frame of the given size.</summary>
+    public static double AreaInFrame(Point2f[] corners, int frameWidth, int frameHeight) =>
+        Cv2.IntersectConvexConvex(corners, new Point2f[] { new(0, 0), new(frameWidth, 0), new(frameWidth, frameHeight), new(0, frameHeight) }, out _);
+
     /// <summary>Shoelace area; positive for clockwise corners in image coordinates (y down).</summary>
     public static double SignedArea(IReadOnlyList<Point2f> c)
     {
