@@ -32,7 +32,21 @@ public sealed class CatalogueScreens
     public void The_catalogue_screens_in_English_and_Gujarati()
     {
         Assert.True(AppProcess.HasDisplay, "run under Xvfb: xvfb-run -a -s \"-screen 0 1280x1400x24\"");
-        var shots = Environment.GetEnvironmentVariable("TINTARIA_SHOTS") ?? Directory.CreateTempSubdirectory("tintaria-shots-").FullName;
+        var kept = Environment.GetEnvironmentVariable("TINTARIA_SHOTS");
+        var shots = kept ?? Directory.CreateTempSubdirectory("tintaria-shots-").FullName;
+        try
+        {
+            Shoot(shots);
+        }
+        finally
+        {
+            // Screens are kept only where someone asked for them.
+            if (kept is null) Directory.Delete(shots, recursive: true);
+        }
+    }
+
+    static void Shoot(string shots)
+    {
         using var window = new HostWindow(new HostOptions { Width = 540, Height = 1170, FixedStep = 1.0 / 60 });
         foreach (var (code, gujarati) in new[] { ("en", false), ("gj", true) })
         {
