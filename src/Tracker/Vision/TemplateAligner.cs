@@ -74,7 +74,7 @@ public static class TemplateAligner
 
     static readonly Size FlowWindow = new(17, 17);
     // Two pyramid levels: the guess carries the page's motion, so what is left to find is a few pixels, and a
-    // guess far off is caught by the coarser reference levels above. A third level cost a fifth of the time of
+    // guess far off is caught by the coarser reference levels above. A third level cost up to a fifth of the time of
     // following a page and found no more frames.
     const int FlowLevels = 2;
 
