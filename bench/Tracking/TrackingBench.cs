@@ -51,7 +51,8 @@ static class TrackingBench
         var seedAt = Array.IndexOf(args, "--seed");
         var firstSeed = seedAt >= 0 && seedAt + 1 < args.Length ? int.Parse(args[seedAt + 1], CultureInfo.InvariantCulture) : 100;
         var only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
-        foreach (var (w, h) in new[] { (640, 480), (1280, 720) }.Where(s => only is null || only == $"{s.Item1}x{s.Item2}"))
+        // Webcam shapes, and a phone held upright as the app's own view films.
+        foreach (var (w, h) in new[] { (640, 480), (1280, 720), (720, 1280) }.Where(s => only is null || only == $"{s.Item1}x{s.Item2}"))
         {
             var ours = new Score();
             var baseline = new Score();

@@ -10,13 +10,17 @@ namespace Tintaria.Tracker.Geometry;
 /// </summary>
 public sealed record CameraIntrinsics(int Width, int Height, double Fx, double Fy, double Cx, double Cy, double[] Distortion)
 {
-    /// <summary>Horizontal field of view assumed for a webcam without a calibration file, in degrees.</summary>
+    /// <summary>Field of view across the longer side assumed for a webcam without a calibration file, in degrees.</summary>
     public const double DefaultWebcamFieldOfView = 62;
 
-    /// <summary>An ideal camera with the given horizontal field of view (degrees), square pixels, centred.</summary>
-    public static CameraIntrinsics FromFieldOfView(int width, int height, double horizontalDegrees)
+    /// <summary>
+    /// An ideal camera, square pixels, centred, whose field of view across the image's longer side is
+    /// <paramref name="longSideDegrees"/>. A lens's angle belongs to the sensor's long side: a phone held upright
+    /// films a portrait picture through the same lens, so its width sees the narrower angle.
+    /// </summary>
+    public static CameraIntrinsics FromFieldOfView(int width, int height, double longSideDegrees)
     {
-        var f = width / 2.0 / Math.Tan(horizontalDegrees * Math.PI / 360);
+        var f = Math.Max(width, height) / 2.0 / Math.Tan(longSideDegrees * Math.PI / 360);
         return new CameraIntrinsics(width, height, f, f, (width - 1) / 2.0, (height - 1) / 2.0, []);
     }
 

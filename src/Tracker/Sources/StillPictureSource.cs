@@ -5,7 +5,7 @@ using Tintaria.Tracker.Geometry;
 namespace Tintaria.Tracker.Sources;
 
 /// <summary>One picture (PNG, JPEG…) delivered over and over at a fixed rate, like a camera that never moves.</summary>
-public sealed class StillPictureSource(string path, double fps = 30, double horizontalFieldOfView = CameraIntrinsics.DefaultWebcamFieldOfView)
+public sealed class StillPictureSource(string path, double fps = 30, double fieldOfView = CameraIntrinsics.DefaultWebcamFieldOfView)
     : CameraSource
 {
     Mat? picture;
@@ -23,7 +23,7 @@ public sealed class StillPictureSource(string path, double fps = 30, double hori
             throw new CameraSourceException($"Cannot open picture '{path}': missing or not a readable image.");
         }
         start = Stopwatch.GetTimestamp();
-        return CameraIntrinsics.FromFieldOfView(picture.Width, picture.Height, horizontalFieldOfView);
+        return CameraIntrinsics.FromFieldOfView(picture.Width, picture.Height, fieldOfView);
     }
 
     protected override Mat? Capture(long index, out FrameTruth? truth)

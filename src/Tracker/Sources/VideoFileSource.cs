@@ -5,7 +5,7 @@ using Tintaria.Tracker.Geometry;
 namespace Tintaria.Tracker.Sources;
 
 /// <summary>A video file played at its own frame rate, starting over at its end.</summary>
-public sealed class VideoFileSource(string path, double horizontalFieldOfView = CameraIntrinsics.DefaultWebcamFieldOfView, bool loop = true)
+public sealed class VideoFileSource(string path, double fieldOfView = CameraIntrinsics.DefaultWebcamFieldOfView, bool loop = true)
     : CameraSource
 {
     VideoCapture? capture;
@@ -30,7 +30,7 @@ public sealed class VideoFileSource(string path, double horizontalFieldOfView = 
         fps = capture.Fps is > 1 and < 240 ? capture.Fps : 30;
         start = Stopwatch.GetTimestamp();
         paced = 0;
-        return CameraIntrinsics.FromFieldOfView(capture.FrameWidth, capture.FrameHeight, horizontalFieldOfView);
+        return CameraIntrinsics.FromFieldOfView(capture.FrameWidth, capture.FrameHeight, fieldOfView);
     }
 
     protected override Mat? Capture(long index, out FrameTruth? truth)

@@ -17,7 +17,7 @@ namespace Tintaria.Tracker.Sources.Virtual;
 /// </remarks>
 public sealed class VirtualDeskCamera : CameraSource
 {
-    /// <summary>Horizontal field of view of the virtual phone camera, degrees.</summary>
+    /// <summary>Field of view of the virtual phone camera across the picture's longer side, degrees.</summary>
     public const double FieldOfView = 64;
 
     readonly string? picturePath;
