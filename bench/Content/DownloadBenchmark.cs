@@ -7,8 +7,8 @@ using Tintaria.Server;
 namespace Tintaria.Bench.Content;
 
 /// <summary>
-/// Throughput of a 50 MB package download from the content server through <see cref="PackageCache"/> (checked,
-/// written to disk and renamed into place), as a ratio to `curl -s -o /dev/null` against the same server in the
+/// Throughput of a 50 MB package download from the content server through <see cref="PackageCache"/> (hash
+/// checked, written to disk, checked as a package and renamed into place), as a ratio to `curl -s -o /dev/null` against the same server in the
 /// same run. Measured twice: as the app runs it (flushed to disk before the rename) and without the flush, which
 /// shows the transfer alone, since curl writes nothing. Each figure is the median of several rounds; the cache
 /// is emptied before every round, outside the timing.
@@ -28,9 +28,10 @@ public static class DownloadBenchmark
         Log.ToConsole = false;
         try
         {
+            // A real package, since the cache checks every download as one before it keeps it.
             var bytes = new byte[PackageBytes];
             new Random(1).NextBytes(bytes);
-            File.WriteAllBytes(Path.Join(content, PackageName), bytes);
+            new PackageBuilder(PackageName).AddBytes("payload", "Bytes", bytes).Write(Path.Join(content, PackageName));
             var server = new ContentServer(content);
             server.Start();
             try

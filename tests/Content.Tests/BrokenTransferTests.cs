@@ -1,26 +1,20 @@
 using Tintaria.Content.Cache;
 using Tintaria.Content.Net;
 using Tintaria.Content.Tests.Fixtures;
+using Tintaria.Tests;
 
 namespace Tintaria.Content.Tests;
 
 /// <summary>Downloads that go wrong must leave nothing that looks cached and say what happened.</summary>
 public class BrokenTransferTests
 {
-    static readonly byte[] Package = MakePackage();
-
-    static byte[] MakePackage()
-    {
-        var bytes = new byte[200_000];
-        new Random(7).NextBytes(bytes);
-        return bytes;
-    }
+    static readonly byte[] Package = TestFiles.Package(200_000, seed: 7);
 
     public static TheoryData<string, FaultyReply, string> Faults() => new()
     {
-        { "cut before the body", new FaultyReply(200, Package) { SendBytes = 0 }, "Transfer incomplete: received 0 of 200000 bytes" },
+        { "cut before the body", new FaultyReply(200, Package) { SendBytes = 0 }, $"Transfer incomplete: received 0 of {Package.Length} bytes" },
         { "cut at a random byte", new FaultyReply(200, Package) { SendBytes = Random.Shared.Next(1, Package.Length - 1) }, "Transfer incomplete" },
-        { "cut one byte short", new FaultyReply(200, Package) { SendBytes = Package.Length - 1 }, "Transfer incomplete: received 199999 of 200000 bytes" },
+        { "cut one byte short", new FaultyReply(200, Package) { SendBytes = Package.Length - 1 }, $"Transfer incomplete: received {Package.Length - 1} of {Package.Length} bytes" },
         { "truncated, no length, hash stated", new FaultyReply(200, Package) { SendBytes = 150_000, StateLength = false, StateHash = true }, "Content hash mismatch" },
         { "not found", new FaultyReply(404, "missing"u8.ToArray()), "HTTP 404 Not Found: " },
         { "server error", new FaultyReply(500, "boom"u8.ToArray()), "HTTP 500 Internal Server Error: " },

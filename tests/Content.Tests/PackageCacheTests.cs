@@ -9,7 +9,7 @@ public class PackageCacheTests
     public async Task SameVersionIsServedFromTheCacheWithoutTheNetwork()
     {
         await using var served = await ServedContent.StartAsync();
-        var bytes = served.AddFile("packages/kite", 300_000);
+        var bytes = served.AddPackage("packages/kite", 300_000);
         var cache = new PackageCache(served.Cache);
 
         using var first = cache.Download(served.Url("packages/kite"), 0);
@@ -32,11 +32,11 @@ public class PackageCacheTests
     public async Task AnotherVersionDownloadsAgainAndReplacesTheOldOne()
     {
         await using var served = await ServedContent.StartAsync();
-        served.AddFile("book_bundle", 50_000, seed: 1);
+        served.AddPackage("book_bundle", 50_000, seed: 1);
         var cache = new PackageCache(served.Cache);
         await cache.Download(served.Url("book_bundle"), 3).Task;
 
-        var newer = served.AddFile("book_bundle", 60_000, seed: 2);
+        var newer = served.AddPackage("book_bundle", 60_000, seed: 2);
         using var request = cache.Download(served.Url("book_bundle"), 4);
         var path = await request.Task;
 
@@ -50,7 +50,7 @@ public class PackageCacheTests
     public async Task RemovalFailsWhileAVersionIsInUseAndSucceedsAfterRelease()
     {
         await using var served = await ServedContent.StartAsync();
-        served.AddFile("fish", 10_000);
+        served.AddPackage("fish", 10_000);
         var cache = new PackageCache(served.Cache);
         await cache.Download(served.Url("fish"), 0).Task;
 
@@ -73,7 +73,7 @@ public class PackageCacheTests
     public async Task AVersionInUseSurvivesTheDownloadOfANewerOne()
     {
         await using var served = await ServedContent.StartAsync();
-        served.AddFile("bus", 10_000);
+        served.AddPackage("bus", 10_000);
         var cache = new PackageCache(served.Cache);
         await cache.Download(served.Url("bus"), 1).Task;
         cache.MarkInUse("bus", 1);
@@ -90,7 +90,7 @@ public class PackageCacheTests
     public async Task CacheNameIsTheLastSegmentWithoutQueryUrlDecoded()
     {
         await using var served = await ServedContent.StartAsync();
-        var bytes = served.AddFile("dir/my kite.pkg", 1000);
+        var bytes = served.AddPackage("dir/my kite.pkg", 1000);
         var cache = new PackageCache(served.Cache);
 
         var path = await cache.Download(served.Url("dir/my%20kite.pkg?t=123"), 0).Task;

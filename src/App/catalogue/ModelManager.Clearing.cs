@@ -66,7 +66,7 @@ public sealed partial class ModelManager
                 books.StartRoutine(books.PopUpMessage("Cache Cleared Upto Last Model of " + modelName + ".", active.Transform));
             }
         }
-        var fileName = modelName + "_Video.mp4";
+        var fileName = VideoFileName(modelName);
         var problem = SafeFileName.Problem(fileName);
         if (problem is not null)
         {
@@ -74,6 +74,15 @@ public sealed partial class ModelManager
             return;
         }
         var path = SafeFileName.InFolder(dataFolder, fileName);
+        DeleteVideo(path);
+        Log.Info(path);
+    }
+
+    static string VideoFileName(string modelName) => modelName + "_Video.mp4";
+
+    /// <summary>Deletes a video file; a missing one is no error, one that cannot go is logged.</summary>
+    static void DeleteVideo(string path)
+    {
         try
         {
             File.Delete(path);
@@ -82,6 +91,23 @@ public sealed partial class ModelManager
         {
             Log.Warning($"Could not delete {path}: {e.Message}");
         }
-        Log.Info(path);
+    }
+
+    /// <summary>
+    /// Whether the device holds any of what clearing the drawing removes: a cached package or a video file,
+    /// sound or not. A new device (no downloaded flag) with such files left must still offer to clear them.
+    /// </summary>
+    public static bool HasFilesOnDevice(ModelInfo model)
+    {
+        if (model.model_name is not { } name)
+        {
+            return false;
+        }
+        if (AppServices.Cache.CachedVersions(name.ToLowerInvariant()).Count > 0)
+        {
+            return true;
+        }
+        var fileName = VideoFileName(name);
+        return SafeFileName.Problem(fileName) is null && File.Exists(SafeFileName.InFolder(AppPaths.DataFolder, fileName));
     }
 }

@@ -22,11 +22,23 @@ public sealed partial class ModelManager
     /// <summary>The download menu's text when the catalogue gives a drawing no usable video address.</summary>
     public const string VideoMissing = "This drawing has no video yet. Please choose another drawing.";
 
+    /// <summary>The download menu's text when a drawing's content arrived damaged, even when fetched again.</summary>
+    public const string PackageDamaged = "This drawing arrived damaged. Please try again later.";
+
+    /// <summary>The download menu's text when a drawing's video arrived damaged, even when fetched again.</summary>
+    public const string VideoDamaged = "The video for this drawing arrived damaged. Please try again later.";
+
+    /// <summary>The download menu's text when a download cannot be stored for lack of space.</summary>
+    public const string NotEnoughSpace = "There is not enough free space. Free some space on this device and try again.";
+
     static readonly Dictionary<string, string> ProblemKeys = new()
     {
         [PackageUnavailable] = "drawing_unavailable",
         [VideoUnavailable] = "video_unavailable",
         [VideoMissing] = "video_missing",
+        [PackageDamaged] = "drawing_damaged",
+        [VideoDamaged] = "video_damaged",
+        [NotEnoughSpace] = "no_space",
     };
 
     /// <summary>The routines and the request of the open started from the drawing menu, so that leaving it stops them.</summary>
@@ -35,6 +47,10 @@ public sealed partial class ModelManager
 
     [NonSerialized]
     WebTransfer? openRequest;
+
+    /// <summary>Why the open started from the drawing menu got no package, for the download menu.</summary>
+    [NonSerialized]
+    string packageProblem = PackageUnavailable;
 
     /// <summary>Opens a drawing: its package with progress on the download menu, its video, then the model viewer.</summary>
     public void DownloadAndSetModel(ModelInfo model)
@@ -67,7 +83,7 @@ public sealed partial class ModelManager
     {
         if (package is null)
         {
-            ReportProblem(PackageUnavailable, () => DownloadAndSetModel(model));
+            ReportProblem(packageProblem, () => DownloadAndSetModel(model));
             return;
         }
         Log.Info(package.Name);
@@ -111,12 +127,31 @@ public sealed partial class ModelManager
             callBack(loaded);
             yield break;
         }
-        var download = AppServices.Cache.Download(modelInfo.model_asset_url ?? "", DrawingVersion);
+        var report = new DrawingProgressReport(callFront);
+        var address = modelInfo.model_asset_url ?? "";
+        var download = AppServices.Cache.Download(address, DrawingVersion);
+        yield return AwaitPackage(download, report, isOnClick);
+        if (download.Result is not null && PackageUse.Load(download) is null)
+        {
+            // The file did not load, so PackageUse.Load took it out of the cache: it is fetched again, once.
+            Log.Warning($"The package of {modelInfo.model_name} did not load; fetching it again");
+            download = AppServices.Cache.Download(address, DrawingVersion);
+            yield return AwaitPackage(download, report, isOnClick);
+        }
+        if (isOnClick)
+        {
+            packageProblem = ProblemOf(download, PackageDamaged, PackageUnavailable);
+        }
+        SkipDemoModels(modelInfo, callBack, download);
+    }
+
+    /// <summary>Reports a package download's progress every frame until it is done.</summary>
+    IEnumerator AwaitPackage(WebTransfer<string> download, DrawingProgressReport report, bool isOnClick)
+    {
         if (isOnClick)
         {
             openRequest = download;
         }
-        var report = new DrawingProgressReport(callFront);
         while (!download.IsDone)
         {
             report.Step(download.Progress);
@@ -126,8 +161,18 @@ public sealed partial class ModelManager
         {
             openRequest = null;
         }
-        SkipDemoModels(modelInfo, callBack, download);
     }
+
+    /// <summary>
+    /// What the user is told when a download brought nothing usable: no space, damaged content (refused, or
+    /// arrived but would not load), or else the network's fault.
+    /// </summary>
+    static string ProblemOf(WebTransfer download, string damaged, string unavailable) => download.Fault switch
+    {
+        TransferFault.NoSpace => NotEnoughSpace,
+        TransferFault.Damaged or TransferFault.None => damaged,
+        _ => unavailable,
+    };
 
     /// <summary>Hands over a finished download's package; the demo drawings share the package first loaded for their name.</summary>
     public void SkipDemoModels(ModelInfo modelInfo, Action<ContentPackage?> callBack, WebTransfer<string> download)
@@ -208,18 +253,24 @@ public sealed partial class ModelManager
         }
         if (File.Exists(path))
         {
-            callBackAfterVideoDownloaded(true);
-            yield break;
+            if (Mp4File.Problem(path) is not { } damage)
+            {
+                callBackAfterVideoDownloaded(true);
+                yield break;
+            }
+            // A stored video that would not play is fetched again: a retry after this finds no file and fetches too.
+            Log.Warning($"The stored video of {model.model_name} at {path} is damaged ({damage}); fetching it again");
+            DeleteVideo(path);
         }
-        // Written beside its place and renamed in, so a failed download leaves nothing at the video path.
-        var download = Web.DownloadFile(model.model_video_url!, path);
+        // Checked, written beside its place and renamed in, so a failed or damaged download leaves nothing at the video path.
+        var download = Web.DownloadFile(model.model_video_url!, path, AppServices.Cache.Options, Mp4File.Problem);
         openRequest = download;
         yield return Wait.Until(() => download.IsDone);
         openRequest = null;
         if (download.Error is not null)
         {
             Log.Error($"The video of {model.model_name} was not downloaded: {download.Error}");
-            ReportProblem(VideoUnavailable, () => openRoutines.Add(StartRoutine(LoadAllVideo(model, callBackAfterVideoDownloaded))));
+            ReportProblem(ProblemOf(download, VideoDamaged, VideoUnavailable), () => openRoutines.Add(StartRoutine(LoadAllVideo(model, callBackAfterVideoDownloaded))));
             yield break;
         }
         if (DownloadMenu.Instance.IsAlive())

@@ -133,7 +133,7 @@ public sealed partial class ModelManager : Behaviour
         {
             image.Sprite = model.image_button;
         }
-        var isClearBtnActive = model.assetDownloaded;
+        var isClearBtnActive = model.assetDownloaded || HasFilesOnDevice(model);
         Log.Info("isClearBtnActive: " + model.model_name + " - " + (isClearBtnActive ? "True" : "False"));
         button.btnClearDrawing?.SceneObject.SetActive(isClearBtnActive);
         button.btnPdfDownload?.OnClick.AddListener(() => BookManager.Instance?.DownloadPdf(model.model_pdf_url));

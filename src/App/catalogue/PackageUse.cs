@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lumo.Shell;
 using Tintaria.Content.Net;
 using Tintaria.Engine;
@@ -35,7 +36,11 @@ public static class PackageUse
         }
     }
 
-    /// <summary>The package a finished download brought, loaded; null (logged) when the download or the load failed.</summary>
+    /// <summary>
+    /// The package a finished download brought, loaded; null (logged) when the download or the load failed. A cached
+    /// file that does not load is taken out of the cache, so that the next download of it fetches it again instead
+    /// of failing the same way for ever.
+    /// </summary>
     public static ContentPackage? Load(WebTransfer<string> download)
     {
         if (download.Error is not null || download.Result is null)
@@ -50,7 +55,24 @@ public static class PackageUse
         catch (PackageException)
         {
             // ContentPackage.Load has logged why.
+            Discard(download.Result);
             return null;
+        }
+    }
+
+    static void Discard(string path)
+    {
+        var cache = AppServices.Cache;
+        var name = Path.GetFileName(Path.GetDirectoryName(path));
+        var folder = Path.TrimEndingDirectorySeparator(cache.Folder);
+        if (Path.GetDirectoryName(Path.GetDirectoryName(path)) != folder || name is null
+            || !uint.TryParse(Path.GetFileName(path), NumberStyles.None, CultureInfo.InvariantCulture, out var version))
+        {
+            return;
+        }
+        if (cache.Discard(name, version))
+        {
+            Log.Warning($"Package cache: {name} version {version} does not load; removed, so that it is fetched again");
         }
     }
 }

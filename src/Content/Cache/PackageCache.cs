@@ -8,18 +8,16 @@ namespace Tintaria.Content.Cache;
 /// The versioned download cache for content packages. A package is cached under its cache name (the last
 /// segment of its address, without the query, URL-decoded) and a version number, as the file
 /// "&lt;folder&gt;/&lt;name&gt;/&lt;version&gt;". A cached copy of the requested version is used without the network;
-/// otherwise the package is downloaded to a temporary file in the cache, checked and renamed into place, and
+/// otherwise the package is downloaded to a temporary file in the cache, checked as a whole (zip, manifest, every
+/// entry's SHA-256) and renamed into place, and
 /// the older versions of that name are removed unless they are in use.
 /// The loader of packages marks the versions it has loaded (<see cref="MarkInUse"/>, <see cref="Release"/>);
 /// a name with a version in use cannot be removed. Safe to use from several threads.
 /// </summary>
 public sealed class PackageCache
 {
-    const string TemporarySuffix = ".part";
-
     readonly object gate = new();
     readonly InUseRegistry inUse = new();
-    readonly HashSet<string> activeTemporaries = [];
 
     /// <param name="folder">The cache folder; by default "packages" in the app's cache folder.</param>
     /// <param name="options">Time-outs and retries for downloads.</param>
@@ -130,6 +128,31 @@ public sealed class PackageCache
         }
     }
 
+    /// <summary>
+    /// Removes one cached version that turned out to be unsound, so that the next download fetches it again.
+    /// False while that version is in use or when the file could not be deleted.
+    /// </summary>
+    public bool Discard(string name, uint version)
+    {
+        if (SafeFileName.Problem(name) is not null)
+        {
+            return false;
+        }
+        lock (gate)
+        {
+            if (inUse.IsInUse(name, version) || PathOf(name, version) is null)
+            {
+                return false;
+            }
+            var removed = DeleteVersion(name, version);
+            if (removed && CachedVersions(name).Count == 0)
+            {
+                TryDeleteFolder(name);
+            }
+            return removed;
+        }
+    }
+
     /// <summary>Marks a version as loaded; call <see cref="Release"/> when it is unloaded.</summary>
     public void MarkInUse(string name, uint version)
     {
@@ -162,32 +185,45 @@ public sealed class PackageCache
     async Task<string> Fetch(WebTransfer<string> request, string name, uint version)
     {
         var folder = NameFolder(name)!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Join(folder, "." + version.ToString(CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N")[..12] + TemporarySuffix);
-        lock (gate)
-        {
-            RemoveStaleTemporaries(folder);
-            activeTemporaries.Add(temporary);
-        }
         try
         {
+            Directory.CreateDirectory(folder);
+            FileDownload.RemoveStale(folder);
             var destination = VersionPath(name, version);
-            var bytes = await FileDownload.Run(request, Options, temporary, destination, FlushToDisk);
+            var bytes = await FileDownload.Run(request, Options, destination, FlushToDisk, Unsound);
             Log.Info($"Package cache: downloaded {name} version {version} ({bytes} bytes)");
             RemoveOlderVersions(name, version);
             return destination;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var failure = WebFailure.Storage($"Cannot make the cache folder {folder}", e);
+            Log.Warning($"Package cache: {name} version {version} not downloaded: {failure.Message}");
+            throw failure;
         }
         catch (WebFailure e)
         {
             Log.Warning($"Package cache: {name} version {version} not downloaded: {e.Message}");
             throw;
         }
-        finally
+    }
+
+    /// <summary>
+    /// Why a downloaded file is not a package that will load (null when it is): its zip, its manifest and every
+    /// entry against the manifest's size and SHA-256. Servers that state no hash of their own are caught here,
+    /// before anything is cached, since a cached version is reused for ever.
+    /// </summary>
+    static string? Unsound(string path)
+    {
+        try
         {
-            lock (gate)
-            {
-                activeTemporaries.Remove(temporary);
-            }
+            ContentPackage.Check(path);
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the reader makes of these bytes, a throw means they would not load.
+            return e is PackageException ? e.Message : $"{e.GetType().Name}: {e.Message}";
         }
     }
 
@@ -201,18 +237,6 @@ public sealed class PackageCache
                 {
                     DeleteVersion(name, version);
                 }
-            }
-        }
-    }
-
-    /// <summary>Temporary files left by a download that was killed with the app; live downloads keep theirs.</summary>
-    void RemoveStaleTemporaries(string folder)
-    {
-        foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporarySuffix))
-        {
-            if (!activeTemporaries.Contains(file))
-            {
-                AtomicFile.DeleteQuietly(file);
             }
         }
     }

@@ -114,7 +114,7 @@ static class HttpFetch
                 var actual = Convert.ToHexStringLower(hash.GetHashAndReset());
                 if (actual != expectedHash)
                 {
-                    throw new WebFailure($"Content hash mismatch: expected {expectedHash}, received {actual} ({received} bytes): {request.Url}", retryable: true);
+                    throw new WebFailure($"Content hash mismatch: expected {expectedHash}, received {actual} ({received} bytes): {request.Url}", retryable: true, TransferFault.Damaged);
                 }
             }
             return new Body(received, response.Content.Headers.ContentType);
@@ -146,8 +146,13 @@ static class HttpFetch
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var where = sink is FileSink file ? " " + file.Name : "";
-            throw new WebFailure($"Cannot write{where}: {e.Message}", retryable: false);
+            var where = sink switch
+            {
+                FileSink file => " " + file.Name,
+                FileStream file => " " + file.Name,
+                _ => "",
+            };
+            throw WebFailure.Storage("Cannot write" + where, e);
         }
     }
 

@@ -34,9 +34,12 @@ public static class Web
     /// <summary>
     /// Downloads to <paramref name="destination"/> (its folder is created) through a temporary file beside it and
     /// one atomic rename, replacing any file there; a failed download leaves no file at the destination and an
-    /// existing one unchanged. The result is the destination's full path.
+    /// existing one unchanged. The result is the destination's full path. <paramref name="check"/>, given the
+    /// finished temporary file, says what is wrong with it (null when it is sound); a file it refuses is not
+    /// moved into place and the request fails as <see cref="TransferFault.Damaged"/>.
     /// </summary>
-    public static WebTransfer<string> DownloadFile(string url, string destination, WebOptions? options = null, CancellationToken cancellationToken = default)
+    public static WebTransfer<string> DownloadFile(string url, string destination, WebOptions? options = null, Func<string, string?>? check = null,
+        CancellationToken cancellationToken = default)
     {
         var problem = SafeFileName.Problem(Path.GetFileName(destination));
         if (problem is not null)
@@ -47,7 +50,7 @@ public static class Web
         return Start<string>(url, cancellationToken, async request =>
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            await FileDownload.Run(request, options ?? WebOptions.Default, AtomicFile.TemporaryBeside(full), full);
+            await FileDownload.Run(request, options ?? WebOptions.Default, full, check: check);
             return full;
         });
     }

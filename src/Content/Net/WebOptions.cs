@@ -25,6 +25,13 @@ public sealed record WebOptions
     /// <summary>Largest body kept in memory (texts, pictures, bytes); file downloads are not limited.</summary>
     public long MaxMemoryBytes { get; init; } = 256L * 1024 * 1024;
 
+    /// <summary>
+    /// Opens the temporary file a download is written to; null for the usual background writer. Everything
+    /// around it (check, rename, clean-up) stays the same, so storage faults such as a full disk can be shown
+    /// without filling a real one.
+    /// </summary>
+    public Func<string, Stream>? OpenFile { get; init; }
+
     /// <summary>The wait before retry number <paramref name="retry"/> (0 for the first), with a little jitter.</summary>
     internal TimeSpan DelayBefore(int retry)
     {

@@ -12,6 +12,7 @@ public abstract class WebTransfer : IDisposable
     float progress;
     volatile bool done;
     volatile string? error;
+    volatile TransferFault fault;
 
     private protected WebTransfer(string url, CancellationToken cancellationToken)
     {
@@ -29,6 +30,9 @@ public abstract class WebTransfer : IDisposable
 
     /// <summary>Why the request failed, or null while it runs and after it succeeded.</summary>
     public string? Error => error;
+
+    /// <summary>What kind of failure <see cref="Error"/> is; <see cref="TransferFault.None"/> while it runs and after it succeeded.</summary>
+    public TransferFault Fault => fault;
 
     /// <summary>Completes when the request is done; never faults.</summary>
     public Task Task => CompletionTask;
@@ -57,9 +61,10 @@ public abstract class WebTransfer : IDisposable
 
     internal void ReportProgress(float value) => Volatile.Write(ref progress, Math.Clamp(value, 0f, 1f));
 
-    private protected void Finish(string? failure)
+    private protected void Finish(string? failure, TransferFault kind)
     {
         error = failure;
+        fault = failure is null ? TransferFault.None : kind;
         if (failure is null)
         {
             ReportProgress(1f);

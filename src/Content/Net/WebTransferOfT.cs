@@ -13,7 +13,7 @@ public sealed class WebTransfer<T> : WebTransfer where T : class
     {
         Result = result;
         task = System.Threading.Tasks.Task.FromResult(result);
-        Finish(error);
+        Finish(error, TransferFault.Network);
     }
 
     internal WebTransfer(string url, Func<WebTransfer<T>, Task<T>> work, CancellationToken cancellationToken)
@@ -38,6 +38,7 @@ public sealed class WebTransfer<T> : WebTransfer where T : class
     async Task<T?> Run(Func<WebTransfer<T>, Task<T>> work)
     {
         string? failure = null;
+        var fault = TransferFault.Network;
         try
         {
             // Off the caller's thread at once: starting a request never blocks a frame.
@@ -46,6 +47,7 @@ public sealed class WebTransfer<T> : WebTransfer where T : class
         catch (WebFailure e)
         {
             failure = e.Message;
+            fault = e.Fault;
         }
         catch (OperationCanceledException) when (Token.IsCancellationRequested)
         {
@@ -54,9 +56,14 @@ public sealed class WebTransfer<T> : WebTransfer where T : class
         catch (Exception e)
         {
             failure = $"{e.GetType().Name}: {e.Message}: {Url}";
+            if (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that could not be made for the download, say: the device, not the network.
+                fault = DiskSpace.IsFull(e) ? TransferFault.NoSpace : TransferFault.Storage;
+            }
             Log.Exception(e, $"Request {Url} failed unexpectedly");
         }
-        Finish(failure);
+        Finish(failure, fault);
         return Result;
     }
 }

@@ -88,6 +88,15 @@ public sealed class ContentPackage : IPackageReadContext
         return package;
     }
 
+    /// <summary>
+    /// Checks the package file at <paramref name="path"/> as loading would (zip, manifest, every entry against its
+    /// size and SHA-256) without loading it; throws <see cref="PackageException"/> saying what is wrong.
+    /// </summary>
+    public static void Check(string path)
+    {
+        using var file = PackageFile.Open(System.IO.Path.GetFullPath(path));
+    }
+
     static (string Name, uint Version) Origin(string path, string manifestName)
     {
         var fileName = System.IO.Path.GetFileName(path);

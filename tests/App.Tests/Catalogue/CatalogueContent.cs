@@ -2,6 +2,7 @@ using Lumo.Catalogue;
 using Tintaria.Engine;
 using Tintaria.Host;
 using Tintaria.Host.UI;
+using Tintaria.Tests;
 
 namespace Lumo.Tests.Catalogue;
 
@@ -79,7 +80,7 @@ public sealed class CatalogueContent(CatalogueWorld run)
         {
             var video = Path.Combine(run.ContentFolder, "videos", "a", "b", "c", name + "_Video.mp4");
             Directory.CreateDirectory(Path.GetDirectoryName(video)!);
-            File.WriteAllBytes(video, [0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p']);
+            File.WriteAllBytes(video, TestFiles.Mp4(2000, seed: name.Length));
         }
     }
 }

@@ -19,6 +19,14 @@ public sealed record FaultyReply(int Status, byte[] Body)
 
     /// <summary>Hold the connection open after the bytes sent, sending nothing more.</summary>
     public bool Stall { get; init; }
+
+    public string ContentType { get; init; } = "application/octet-stream";
+
+    /// <summary>Send the bytes in chunks (no Content-Length), then the last chunk unless <see cref="Unfinished"/>.</summary>
+    public bool Chunked { get; init; }
+
+    /// <summary>With <see cref="Chunked"/>: drop the connection without the last chunk.</summary>
+    public bool Unfinished { get; init; }
 }
 
 /// <summary>
@@ -69,8 +77,12 @@ sealed class FaultyServer : IDisposable
                 var stream = client.GetStream();
                 await ReadHeaders(stream);
                 var answer = reply(Interlocked.Increment(ref requests));
-                var head = new StringBuilder($"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\nConnection: close\r\nContent-Type: application/octet-stream\r\n");
-                if (answer.StateLength)
+                var head = new StringBuilder($"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\nConnection: close\r\nContent-Type: {answer.ContentType}\r\n");
+                if (answer.Chunked)
+                {
+                    head.Append("Transfer-Encoding: chunked\r\n");
+                }
+                else if (answer.StateLength)
                 {
                     head.Append($"Content-Length: {answer.Body.Length}\r\n");
                 }
@@ -80,7 +92,15 @@ sealed class FaultyServer : IDisposable
                 }
                 head.Append("\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
-                await stream.WriteAsync(answer.Body.AsMemory(0, answer.SendBytes ?? answer.Body.Length));
+                var body = answer.Body.AsMemory(0, answer.SendBytes ?? answer.Body.Length);
+                if (answer.Chunked)
+                {
+                    await WriteChunks(stream, body, !answer.Unfinished);
+                }
+                else
+                {
+                    await stream.WriteAsync(body);
+                }
                 await stream.FlushAsync();
                 if (answer.Stall)
                 {
@@ -91,6 +111,22 @@ sealed class FaultyServer : IDisposable
             {
                 // The client went away; nothing to answer.
             }
+        }
+    }
+
+    static async Task WriteChunks(NetworkStream stream, ReadOnlyMemory<byte> body, bool finish)
+    {
+        const int Piece = 8192;
+        for (var offset = 0; offset < body.Length; offset += Piece)
+        {
+            var chunk = body.Slice(offset, Math.Min(Piece, body.Length - offset));
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"{chunk.Length:x}\r\n"));
+            await stream.WriteAsync(chunk);
+            await stream.WriteAsync("\r\n"u8.ToArray());
+        }
+        if (finish)
+        {
+            await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
         }
     }
 

@@ -1,4 +1,5 @@
 using Tintaria.Server;
+using Tintaria.Tests;
 
 namespace Tintaria.Content.Tests.Fixtures;
 
@@ -41,6 +42,14 @@ sealed class ServedContent : IAsyncDisposable
     {
         var bytes = new byte[length];
         new Random(seed).NextBytes(bytes);
+        AddFile(relativePath, bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes a content package of about <paramref name="payload"/> bytes into the content folder and returns its bytes.</summary>
+    public byte[] AddPackage(string relativePath, int payload, int seed = 1)
+    {
+        var bytes = TestFiles.Package(payload, seed);
         AddFile(relativePath, bytes);
         return bytes;
     }

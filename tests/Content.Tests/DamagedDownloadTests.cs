@@ -1,0 +1,102 @@
+using Tintaria.Content.Cache;
+using Tintaria.Content.Net;
+using Tintaria.Content.Tests.Fixtures;
+using Tintaria.Tests;
+
+namespace Tintaria.Content.Tests;
+
+/// <summary>
+/// Damaged 200 answers from a server that states no hash of its own (any static server or CDN): a package or video
+/// that is not whole is never kept, the request fails as damaged, and once the server is mended the next request
+/// fetches it.
+/// </summary>
+public class DamagedDownloadTests
+{
+    static readonly byte[] Package = TestFiles.Package(120_000, seed: 3);
+    static readonly byte[] Video = TestFiles.Mp4(120_000, seed: 3);
+
+    /// <summary>Where a flipped bit is sure to be seen: inside a package entry; in a video, in the track list's box header.</summary>
+    static int FlipAt(byte[] whole) => whole == Package ? whole.Length / 2 : whole.Length - TestFiles.TrackList.Length + 2;
+
+    public static TheoryData<string, TransferFault> Damage() => new()
+    {
+        { "truncated on the server (its length stated)", TransferFault.Damaged },
+        { "chunked, cut, and ended with the last chunk", TransferFault.Damaged },
+        { "chunked, connection dropped", TransferFault.Network },
+        { "short (no length, connection closed early)", TransferFault.Damaged },
+        { "empty", TransferFault.Damaged },
+        { "an HTML error page", TransferFault.Damaged },
+        { "one bit flipped", TransferFault.Damaged },
+    };
+
+    static FaultyReply Reply(string damage, byte[] whole) => damage switch
+    {
+        "truncated on the server (its length stated)" => new(200, whole[..(whole.Length * 2 / 3)]),
+        "chunked, cut, and ended with the last chunk" => new(200, whole) { Chunked = true, SendBytes = whole.Length / 2 },
+        "chunked, connection dropped" => new(200, whole) { Chunked = true, SendBytes = whole.Length / 2, Unfinished = true },
+        "short (no length, connection closed early)" => new(200, whole) { StateLength = false, SendBytes = whole.Length - 100 },
+        "empty" => new(200, []),
+        "an HTML error page" => new(200, "<!DOCTYPE html><html><body>Service temporarily unavailable</body></html>"u8.ToArray()) { ContentType = "text/html" },
+        "one bit flipped" => new(200, TestFiles.Flipped(whole, FlipAt(whole))),
+        _ => throw new ArgumentException(damage),
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public async Task A_damaged_package_is_not_cached_and_is_fetched_once_the_server_is_mended(string damage, TransferFault fault)
+    {
+        var reply = Reply(damage, Package);
+        using var server = new FaultyServer(_ => reply);
+        using var root = new TempFolder();
+        var cache = new PackageCache(root.Path);
+
+        using var bad = cache.Download(server.Url("packages/kite"), 0);
+        Assert.Null(await bad.Task);
+        Assert.Equal(fault, bad.Fault);
+        if (fault == TransferFault.Damaged)
+        {
+            Assert.StartsWith("Damaged download (", bad.Error);
+        }
+        Assert.False(cache.IsCached("kite", 0));
+        Assert.Empty(root.AllFiles());
+
+        reply = new FaultyReply(200, Package);
+        using var good = cache.Download(server.Url("packages/kite"), 0);
+        Assert.Equal(Package, File.ReadAllBytes((await good.Task)!));
+        Assert.Equal(TransferFault.None, good.Fault);
+        Assert.Equal(2, server.Requests);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public async Task A_damaged_video_is_not_stored_and_is_fetched_once_the_server_is_mended(string damage, TransferFault fault)
+    {
+        var reply = Reply(damage, Video);
+        using var server = new FaultyServer(_ => reply);
+        using var root = new TempFolder();
+        var destination = Path.Join(root.Path, "Kite_Video.mp4");
+
+        using var bad = Web.DownloadFile(server.Url("videos/Kite_Video.mp4"), destination, check: Mp4File.Problem);
+        Assert.Null(await bad.Task);
+        Assert.Equal(fault, bad.Fault);
+        Assert.Empty(root.AllFiles());
+
+        reply = new FaultyReply(200, Video);
+        using var good = Web.DownloadFile(server.Url("videos/Kite_Video.mp4"), destination, check: Mp4File.Problem);
+        Assert.Equal(destination, await good.Task);
+        Assert.Equal(Video, File.ReadAllBytes(destination));
+    }
+
+    [Fact]
+    public async Task A_sound_package_from_a_server_without_a_hash_is_cached()
+    {
+        using var server = new FaultyServer(_ => new FaultyReply(200, Package) { Chunked = true });
+        using var root = new TempFolder();
+        var cache = new PackageCache(root.Path);
+
+        using var request = cache.Download(server.Url("kite"), 0);
+
+        Assert.Equal(Package, File.ReadAllBytes((await request.Task)!));
+        Assert.Equal([Path.Join("kite", "0")], root.AllFiles());
+    }
+}
