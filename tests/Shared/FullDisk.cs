@@ -49,19 +49,24 @@ public sealed class FullDisk(long room)
         }
     }
 
+    /// <summary>
+    /// Every write funnels into the array overload, which FileStream passes straight to the file (its span overload
+    /// calls the array one in derived types, so going the other way would count bytes twice).
+    /// </summary>
     sealed class DiskFile(FullDisk disk, string path) : FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None)
     {
-        public override void Write(ReadOnlySpan<byte> buffer)
+        public override void Write(byte[] buffer, int offset, int count)
         {
-            while (buffer.Length > 0)
+            while (count > 0)
             {
-                var fits = disk.Take(buffer.Length);
-                base.Write(buffer[..fits]);
-                buffer = buffer[fits..];
+                var fits = disk.Take(count);
+                base.Write(buffer, offset, fits);
+                offset += fits;
+                count -= fits;
             }
         }
 
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
 
         public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {
@@ -69,7 +74,10 @@ public sealed class FullDisk(long room)
             return ValueTask.CompletedTask;
         }
 
-        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+        {
+            Write(buffer, offset, count);
+            return Task.CompletedTask;
+        }
     }
 }

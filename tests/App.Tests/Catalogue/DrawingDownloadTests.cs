@@ -6,7 +6,7 @@ using static Lumo.Tests.Catalogue.CatalogueContent;
 
 namespace Lumo.Tests.Catalogue;
 
-public sealed class DrawingDownloadTests : IDisposable
+public sealed partial class DrawingDownloadTests : IDisposable
 {
     readonly CatalogueWorld run = new();
     readonly CatalogueContent content;
