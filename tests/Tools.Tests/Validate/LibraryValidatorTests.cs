@@ -20,6 +20,7 @@ public sealed class LibraryValidatorTests(BuiltLibrary library)
     public static TheoryData<string, string, string> Breaks => new()
     {
         { "video address with seven pieces", "rule 4 (video address)", "drawing Cat" },
+        { "video cut short", "rule 4 (video address)", "drawing Cat" },
         { "cache name not the lower-cased name", "rule 3 (cache name)", "drawing bus" },
         { "package without the template", "rule 2 (template)", "drawing Cat" },
         { "two drawings with one id", "rule 1 (unique ids)", "drawing id" },
@@ -49,6 +50,10 @@ public sealed class LibraryValidatorTests(BuiltLibrary library)
         {
             case "video address with seven pieces":
                 WriteCatalogue(folders, Change(manifest, "Cat", d => d with { Video = "videos/Cat/Cat_Video.mp4" }));
+                break;
+            case "video cut short":
+                var video = Path.Combine(folders.Content, manifest.Books.SelectMany(b => b.Drawings).First(d => d.Name == "Cat").Video!);
+                File.WriteAllBytes(video, File.ReadAllBytes(video)[..^10]);
                 break;
             case "cache name not the lower-cased name":
                 WriteCatalogue(folders, Change(manifest, "bus", d => d with { Package = "packages/Outdoors/Bus" }));

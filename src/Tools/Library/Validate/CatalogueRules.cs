@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Lumo.Catalogue;
+using Tintaria.Content;
 using Tintaria.Tools.Library.Build;
 using Tintaria.Tools.Library.Packaging;
 
@@ -8,7 +9,8 @@ namespace Tintaria.Tools.Library.Validate;
 /// <summary>
 /// What a catalogue must satisfy for the app: unique ids (rule 1), a template named exactly model_name in each
 /// drawing's package (rule 2, checked with the template's shape), the package's cache name equal to the lower-cased
-/// model_name (rule 3), a video address whose eighth "/"-piece is model_name + "_Video.mp4" (rule 4), and one package
+/// model_name (rule 3), a video address whose eighth "/"-piece is model_name + "_Video.mp4" and a whole MP4 there
+/// (rule 4), and one package
 /// for a drawing that occurs in several books, since the app shares or caches it by name (rule 5).
 /// </summary>
 public static class CatalogueRules
@@ -53,6 +55,10 @@ public static class CatalogueRules
                 else if (ContentFile(content, drawing.model_video_url) is { } video && !File.Exists(video))
                 {
                     problems.Add(new("rule 4 (video address)", record, $"the video {drawing.model_video_url} is not in the library"));
+                }
+                else if (ContentFile(content, drawing.model_video_url) is { } served && Mp4File.Problem(served) is { } damage)
+                {
+                    problems.Add(new("rule 4 (video address)", record, $"the video {drawing.model_video_url} would be refused by the app: {damage}"));
                 }
                 var package = ContentFile(content, drawing.model_asset_url);
                 if (package is null || !File.Exists(package))
