@@ -74,6 +74,18 @@ public static class DownloadBenchmark
         Console.WriteLine(Line($"download: 50 MB package, median of {rounds}: curl -o /dev/null {Rate(baseline):0} MB/s ({baseline * 1000:0.0} ms)"));
         Console.WriteLine(Line($"download: PackageCache, flushed to disk (as the app runs) {Report(Median(ours), baseline)}"));
         Console.WriteLine(Line($"download: PackageCache, no disk flush (transfer, checks, rename) {Report(Median(transferOnly), baseline)}"));
+        var check = Median([.. Enumerable.Range(0, rounds).Select(_ => Checked(durable, address))]);
+        Console.WriteLine(Line($"download: of which the whole-package check (zip, manifest, every entry's SHA-256) {check * 1000:0.0} ms; without it the ratio to curl would be {baseline / (Median(ours) - check):0.00}"));
+    }
+
+    /// <summary>The check the cache makes of every download before keeping it, alone, over the cached file, in seconds.</summary>
+    static double Checked(PackageCache cache, string address)
+    {
+        using var request = cache.Download(address, 0);
+        var path = request.Task.GetAwaiter().GetResult() ?? throw new InvalidOperationException("Benchmark download failed: " + request.Error);
+        var clock = Stopwatch.StartNew();
+        ContentPackage.Check(path);
+        return clock.Elapsed.TotalSeconds;
     }
 
     static string Report(double seconds, double baseline) =>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lumo.Shell;
+using Tintaria.Content.Net;
 using Tintaria.Engine;
 using Tintaria.Host;
 
@@ -71,28 +72,40 @@ public sealed partial class BookManager
             catalogueRunning = false;
             yield break;
         }
-        using var download = AppServices.Cache.Download(soUrl ?? "", CatalogueVersion);
-        openRequests.Add(download);
-        while (!download.IsDone)
+        for (var attempt = 0; ; attempt++)
         {
-            var p = DownloadProgress.Catalogue(download.Progress);
-            if (LoadingMenu.Instance.IsAlive() && LoadingMenu.Instance.imageSlider is { } bar)
+            using var download = AppServices.Cache.Download(soUrl ?? "", CatalogueVersion);
+            openRequests.Add(download);
+            while (!download.IsDone)
             {
-                bar.FillAmount = p;
+                var p = DownloadProgress.Catalogue(download.Progress);
+                if (LoadingMenu.Instance.IsAlive() && LoadingMenu.Instance.imageSlider is { } bar)
+                {
+                    bar.FillAmount = p;
+                }
+                downloadContentText = string.Format(CultureInfo.InvariantCulture, "Content Loading ... {0}%", DownloadProgress.Whole(p * 100));
+                Log.Info(downloadContentText);
+                yield return null;
             }
-            downloadContentText = string.Format(CultureInfo.InvariantCulture, "Content Loading ... {0}%", DownloadProgress.Whole(p * 100));
-            Log.Info(downloadContentText);
-            yield return null;
-        }
-        openRequests.Remove(download);
-        var asset = CatalogueAsset(PackageUse.Load(download));
-        if (asset is null)
-        {
+            openRequests.Remove(download);
+            var package = PackageUse.Load(download);
+            var asset = CatalogueAsset(package);
+            if (asset is not null)
+            {
+                action(asset);
+                yield break;
+            }
+            if (attempt == 0 && download.Result is not null && package is null)
+            {
+                // The cached catalogue did not load, so PackageUse.Load took it out of the cache: it is fetched again, once.
+                Log.Warning("The catalogue did not load; fetching it again");
+                continue;
+            }
             catalogueRunning = false;
-            catalogueError = download.Error is null ? CatalogueDamaged : CatalogueUnreachable;
+            catalogueError = download.Fault == TransferFault.NoSpace ? ModelManager.NotEnoughSpace
+                : download.Error is null ? CatalogueDamaged : CatalogueUnreachable;
             yield break;
         }
-        action(asset);
     }
 
     /// <summary>What the loading menu says when the catalogue server cannot be reached.</summary>

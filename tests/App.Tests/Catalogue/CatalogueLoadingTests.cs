@@ -1,6 +1,9 @@
 using Lumo.Catalogue;
 using Lumo.Shell;
+using Tintaria.Content.Cache;
+using Tintaria.Content.Net;
 using Tintaria.Engine;
+using Tintaria.Tests;
 using static Lumo.Tests.Catalogue.CatalogueContent;
 
 namespace Lumo.Tests.Catalogue;
@@ -112,6 +115,37 @@ public sealed class CatalogueLoadingTests : IDisposable
         run.StepUntil(() => ProductMenu.Instance.IsAlive());
         Assert.Equal([3], BookManager.Instance!.bookInfos.Select(b => b.book_id));
         Assert.False(LoadingMenu.Instance.retryPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cached_catalogue_that_does_not_load_is_fetched_again_once()
+    {
+        content.WriteCatalogue(content.Asset(B(3, "Three", D("A", 1))));
+        var cached = Path.Combine(AppServices.Cache.Folder, "book_bundle", "4");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        File.WriteAllBytes(cached, [.. "half a catalogue"u8]);
+
+        run.Launch();
+
+        Assert.Equal([3], BookManager.Instance!.bookInfos.Select(b => b.book_id));
+        Assert.Equal(1, run.Server.Requests.CountFor("/catalogue/book_bundle"));
+    }
+
+    [Fact]
+    public void A_catalogue_that_does_not_fit_on_the_disk_says_so_and_the_retry_builds_the_shelf()
+    {
+        content.WriteCatalogue(content.Asset(B(3, "Three", D("A", 1))));
+        var cache = AppServices.Cache;
+        AppServices.Cache = new PackageCache(cache.Folder, new WebOptions { OpenFile = new FullDisk(1000).Open });
+        run.World.Scenes.Load(0);
+        run.StepUntil(() => LoadingMenu.Instance!.retryPanel!.ActiveSelf);
+        Assert.Equal(ModelManager.NotEnoughSpace, LoadingMenu.Instance!.retryMessage!.Text);
+        Assert.Empty(Directory.GetFiles(cache.Folder, "*", SearchOption.AllDirectories));
+
+        AppServices.Cache = cache;
+        LoadingMenu.Instance.OnRetryPressed();
+        run.StepUntil(() => ProductMenu.Instance.IsAlive());
+        Assert.Equal([3], BookManager.Instance!.bookInfos.Select(b => b.book_id));
     }
 
     [Fact]

@@ -34,7 +34,13 @@ public sealed class LoadingMenu : SimpleMenu<LoadingMenu>
         }
         if (problem is not null && retryMessage is not null)
         {
-            retryMessage.Text = CatalogueTexts.Say(problem == BookManager.CatalogueUnreachable ? "catalogue_unreachable" : "catalogue_damaged", problem);
+            var key = problem switch
+            {
+                BookManager.CatalogueUnreachable => "catalogue_unreachable",
+                ModelManager.NotEnoughSpace => "no_space",
+                _ => "catalogue_damaged",
+            };
+            retryMessage.Text = CatalogueTexts.Say(key, problem);
         }
     }
 
