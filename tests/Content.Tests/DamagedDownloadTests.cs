@@ -18,16 +18,29 @@ public class DamagedDownloadTests
     /// <summary>Where a flipped bit is sure to be seen: inside a package entry; in a video, in the track list's box header.</summary>
     static int FlipAt(byte[] whole) => whole == Package ? whole.Length / 2 : whole.Length - TestFiles.TrackList.Length + 2;
 
-    public static TheoryData<string, TransferFault> Damage() => new()
+    static readonly (string Damage, TransferFault Fault)[] Damages =
+    [
+        ("truncated on the server (its length stated)", TransferFault.Damaged),
+        ("chunked, cut, and ended with the last chunk", TransferFault.Damaged),
+        ("chunked, connection dropped", TransferFault.Network),
+        ("short (no length, connection closed early)", TransferFault.Damaged),
+        ("empty", TransferFault.Damaged),
+        ("an HTML error page", TransferFault.Damaged),
+        ("one bit flipped", TransferFault.Damaged),
+    ];
+
+    public static TheoryData<string, string, TransferFault> Damage()
     {
-        { "truncated on the server (its length stated)", TransferFault.Damaged },
-        { "chunked, cut, and ended with the last chunk", TransferFault.Damaged },
-        { "chunked, connection dropped", TransferFault.Network },
-        { "short (no length, connection closed early)", TransferFault.Damaged },
-        { "empty", TransferFault.Damaged },
-        { "an HTML error page", TransferFault.Damaged },
-        { "one bit flipped", TransferFault.Damaged },
-    };
+        var cases = new TheoryData<string, string, TransferFault>();
+        foreach (var kind in new[] { "package", "video" })
+        {
+            foreach (var (damage, fault) in Damages)
+            {
+                cases.Add(kind, damage, fault);
+            }
+        }
+        return cases;
+    }
 
     static FaultyReply Reply(string damage, byte[] whole) => damage switch
     {
@@ -43,14 +56,18 @@ public class DamagedDownloadTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public async Task A_damaged_package_is_not_cached_and_is_fetched_once_the_server_is_mended(string damage, TransferFault fault)
+    public async Task A_damaged_download_is_not_kept_and_is_fetched_once_the_server_is_mended(string kind, string damage, TransferFault fault)
     {
-        var reply = Reply(damage, Package);
+        var whole = kind == "package" ? Package : Video;
+        var reply = Reply(damage, whole);
         using var server = new FaultyServer(_ => reply);
         using var root = new TempFolder();
-        var cache = new PackageCache(root.Path);
+        var cache = new PackageCache(Path.Join(root.Path, "cache"));
+        WebTransfer<string> Fetch() => kind == "package"
+            ? cache.Download(server.Url("packages/kite"), 0)
+            : Web.DownloadFile(server.Url("videos/Kite_Video.mp4"), Path.Join(root.Path, "Kite_Video.mp4"), check: Mp4File.Problem);
 
-        using var bad = cache.Download(server.Url("packages/kite"), 0);
+        using var bad = Fetch();
         Assert.Null(await bad.Task);
         Assert.Equal(fault, bad.Fault);
         if (fault == TransferFault.Damaged)
@@ -60,31 +77,11 @@ public class DamagedDownloadTests
         Assert.False(cache.IsCached("kite", 0));
         Assert.Empty(root.AllFiles());
 
-        reply = new FaultyReply(200, Package);
-        using var good = cache.Download(server.Url("packages/kite"), 0);
-        Assert.Equal(Package, File.ReadAllBytes((await good.Task)!));
+        reply = new FaultyReply(200, whole);
+        using var good = Fetch();
+        Assert.Equal(whole, File.ReadAllBytes((await good.Task)!));
         Assert.Equal(TransferFault.None, good.Fault);
         Assert.Equal(2, server.Requests);
-    }
-
-    [Theory]
-    [MemberData(nameof(Damage))]
-    public async Task A_damaged_video_is_not_stored_and_is_fetched_once_the_server_is_mended(string damage, TransferFault fault)
-    {
-        var reply = Reply(damage, Video);
-        using var server = new FaultyServer(_ => reply);
-        using var root = new TempFolder();
-        var destination = Path.Join(root.Path, "Kite_Video.mp4");
-
-        using var bad = Web.DownloadFile(server.Url("videos/Kite_Video.mp4"), destination, check: Mp4File.Problem);
-        Assert.Null(await bad.Task);
-        Assert.Equal(fault, bad.Fault);
-        Assert.Empty(root.AllFiles());
-
-        reply = new FaultyReply(200, Video);
-        using var good = Web.DownloadFile(server.Url("videos/Kite_Video.mp4"), destination, check: Mp4File.Problem);
-        Assert.Equal(destination, await good.Task);
-        Assert.Equal(Video, File.ReadAllBytes(destination));
     }
 
     [Fact]
