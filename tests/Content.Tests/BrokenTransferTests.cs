@@ -137,4 +137,18 @@ public class BrokenTransferTests
 
         Assert.Equal([Path.Join("kite", "0")], root.AllFiles());
     }
+
+    [Fact]
+    public async Task A_killed_runs_temporary_beside_a_file_goes_with_the_next_download_of_that_file_only()
+    {
+        var video = TestFiles.Mp4(10_000);
+        using var server = new FaultyServer(_ => new FaultyReply(200, video));
+        using var root = new TempFolder();
+        File.WriteAllText(Path.Join(root.Path, ".Kite_Video.mp4.deadbeef0000.part"), "half a video");
+        File.WriteAllText(Path.Join(root.Path, ".Lion_Video.mp4.deadbeef0000.part"), "another download's");
+
+        await Web.DownloadFile(server.Url("Kite_Video.mp4"), Path.Join(root.Path, "Kite_Video.mp4"), check: Mp4File.Problem).Task;
+
+        Assert.Equal(["Kite_Video.mp4", ".Lion_Video.mp4.deadbeef0000.part"], root.AllFiles().OrderBy(f => f.TrimStart('.'), StringComparer.Ordinal));
+    }
 }
