@@ -62,7 +62,10 @@ public sealed class AppOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+            // An empty value (an unset shell variable) would quietly mean the current folder or nothing at all.
+            string Value() => i + 1 < args.Count
+                ? args[++i] is { Length: > 0 } value ? value : throw new ArgumentException($"{arg} needs a value, not an empty text")
+                : throw new ArgumentException($"{arg} needs a value");
             switch (arg)
             {
                 case "--help" or "-h":

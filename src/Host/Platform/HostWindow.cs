@@ -26,8 +26,14 @@ public sealed class HostWindow : IScreenCapture, IDisposable
         {
             flags |= ConfigFlags.HiddenWindow;
         }
+        var (screenWidth, screenHeight) = ScreenSize(flags);
+        var (width, height) = WindowFit.Fit(options.Width, options.Height, screenWidth, screenHeight);
+        if ((width, height) != (options.Width, options.Height))
+        {
+            Log.Warning($"A {options.Width}x{options.Height} window does not fit the {screenWidth}x{screenHeight} screen: opened at {width}x{height}");
+        }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
@@ -38,6 +44,24 @@ public sealed class HostWindow : IScreenCapture, IDisposable
     }
 
     public static bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// The size of the screen a window opens on. The windowing library knows its monitors only once a window is
+    /// open, so a hidden one-pixel window asks and is closed again; (0, 0) when it cannot tell.
+    /// </summary>
+    static (int Width, int Height) ScreenSize(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags((flags & ~ConfigFlags.Msaa4xHint) | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1, 1, "");
+        if (!Raylib.IsWindowReady())
+        {
+            return (0, 0);
+        }
+        var monitor = Raylib.GetCurrentMonitor();
+        var size = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.CloseWindow();
+        return size;
+    }
 
     public static int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
 
