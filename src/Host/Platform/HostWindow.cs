@@ -26,7 +26,7 @@ public sealed class HostWindow : IScreenCapture, IDisposable
         {
             flags |= ConfigFlags.HiddenWindow;
         }
-        var (screenWidth, screenHeight) = ScreenSize(flags);
+        var (screenWidth, screenHeight) = ScreenSize(flags) ?? throw new InvalidOperationException(NotOpened);
         var (width, height) = WindowFit.Fit(options.Width, options.Height, screenWidth, screenHeight);
         if ((width, height) != (options.Width, options.Height))
         {
@@ -36,7 +36,7 @@ public sealed class HostWindow : IScreenCapture, IDisposable
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+            throw new InvalidOperationException(NotOpened);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -45,17 +45,19 @@ public sealed class HostWindow : IScreenCapture, IDisposable
 
     public static bool IsOpen { get; private set; }
 
+    const string NotOpened = "The window could not be opened (no display or no OpenGL 3.3 context).";
+
     /// <summary>
     /// The size of the screen a window opens on. The windowing library knows its monitors only once a window is
-    /// open, so a hidden one-pixel window asks and is closed again; (0, 0) when it cannot tell.
+    /// open, so a hidden one-pixel window asks and is closed again; null when no window can be opened at all.
     /// </summary>
-    static (int Width, int Height) ScreenSize(ConfigFlags flags)
+    static (int Width, int Height)? ScreenSize(ConfigFlags flags)
     {
         Raylib.SetConfigFlags((flags & ~ConfigFlags.Msaa4xHint) | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(1, 1, "");
         if (!Raylib.IsWindowReady())
         {
-            return (0, 0);
+            return null;
         }
         var monitor = Raylib.GetCurrentMonitor();
         var size = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
