@@ -13,6 +13,6 @@ public static class WindowFit
             return (width, height);
         }
         var scale = Math.Min((double)screenWidth / width, (double)screenHeight / height);
-        return (Math.Clamp((int)(width * scale), 1, screenWidth), Math.Clamp((int)(height * scale), 1, screenHeight));
+        return (Math.Clamp((int)Math.Round(width * scale), 1, screenWidth), Math.Clamp((int)Math.Round(height * scale), 1, screenHeight));
     }
 }
