@@ -3,8 +3,9 @@ namespace Tintaria.Server;
 /// <summary>
 /// Maps a request target to a file inside the content folder and refuses anything that would leave it:
 /// "." and ".." segments (also percent-encoded), backslashes, control characters, and symbolic links whose
-/// target lies outside the folder. Links are followed component by component, so a link that points at
-/// another link, or at a folder that is itself linked out, is caught too.
+/// target lies outside the folder; and it serves regular files only (a FIFO would hang the request). Links are
+/// followed component by component, so a link that points at another link, or at a folder that is itself linked
+/// out, is caught too.
 /// </summary>
 sealed class ContentRoot
 {
@@ -49,7 +50,7 @@ sealed class ContentRoot
             return null;
         }
         var real = RealPath(Path.Join(Root, string.Join('/', segments)));
-        if (real is null || !IsInside(real) || !File.Exists(real))
+        if (real is null || !IsInside(real) || !RegularFile.Is(real))
         {
             return null;
         }

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Net.Http.Headers;
 using Tintaria.Engine;
 
 namespace Tintaria.Server;
@@ -20,6 +21,9 @@ namespace Tintaria.Server;
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
+    /// <summary>The methods HTTP defines; another is not implemented here (501), these are not allowed (405).</summary>
+    static readonly HashSet<string> StandardMethods = ["GET", "HEAD", "POST", "PUT", "DELETE", "CONNECT", "OPTIONS", "TRACE", "PATCH"];
+
     readonly ContentRoot folder;
     readonly ContentHashes hashes = new();
     readonly IPAddress address;
@@ -136,11 +140,18 @@ public sealed class ContentServer : IAsyncDisposable
 
     Task GuardPath(HttpContext context, RequestDelegate next)
     {
-        if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+        // Methods are case-sensitive: "get" is no GET but a method this server does not know.
+        var method = context.Request.Method;
+        if (method is not ("GET" or "HEAD"))
         {
-            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            context.Response.StatusCode = StandardMethods.Contains(method) ? StatusCodes.Status405MethodNotAllowed : StatusCodes.Status501NotImplemented;
             context.Response.Headers.Allow = "GET, HEAD";
             return Task.CompletedTask;
+        }
+        // A range in a unit other than bytes is ignored: the whole file, 200.
+        if (context.Request.Headers.Range is { Count: > 0 } range && !IsByteRange(range.ToString()))
+        {
+            context.Request.Headers.Remove(HeaderNames.Range);
         }
         var segments = ContentRoot.Segments(RawPath(context));
         if (segments is null)
@@ -158,6 +169,12 @@ public sealed class ContentServer : IAsyncDisposable
         context.Request.Path = new PathString("/" + string.Join('/', segments));
         context.Response.Headers[ContentHeaders.Sha256] = hashes.Of(file);
         return next(context);
+    }
+
+    static bool IsByteRange(string range)
+    {
+        var equals = range.IndexOf('=');
+        return equals > 0 && range.AsSpan(0, equals).Trim().Equals("bytes", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The request target's path as sent, still percent-encoded, without the query.</summary>

@@ -10,13 +10,23 @@ public static class AppProcess
     public static Result Run(TimeSpan timeout, params string[] args) => RunIn(null, timeout, args);
 
     /// <summary>Runs the app with <paramref name="workingDirectory"/> as its current folder.</summary>
-    public static Result RunIn(string? workingDirectory, TimeSpan timeout, params string[] args)
+    public static Result RunIn(string? workingDirectory, TimeSpan timeout, params string[] args) => Start(workingDirectory, null, timeout, args);
+
+    /// <summary>Runs the app with these environment variables set (a home folder of the test's own, say).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args) =>
+        Start(null, environment, timeout, args);
+
+    static Result Start(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, string[] args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "tintaria.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         if (workingDirectory is not null)
         {
             start.WorkingDirectory = workingDirectory;
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
         start.ArgumentList.Add(app);
         foreach (var a in args)

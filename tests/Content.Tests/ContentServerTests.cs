@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using Tintaria.Content.Tests.Fixtures;
 using Tintaria.Server;
@@ -133,6 +135,66 @@ public class ContentServerTests
                 new RequestRecord("GET", "/", 404, 0),
             ],
             served.Server.Requests.Snapshot());
+    }
+
+    [Theory]
+    [InlineData("get", 501)]
+    [InlineData("head", 501)]
+    [InlineData("Get", 501)]
+    [InlineData("BREW", 501)]
+    [InlineData("POST", 405)]
+    [InlineData("DELETE", 405)]
+    [InlineData("GET", 200)]
+    public async Task MethodsAreCaseSensitiveAndOnlyGetAndHeadAreServed(string method, int expected)
+    {
+        await using var served = await ServedContent.StartAsync();
+        served.AddFile("kite.pkg", "KITE-BYTES"u8.ToArray());
+
+        var (status, response) = await RawHttp.Send(served.Server.BaseAddress, method, "/kite.pkg");
+
+        Assert.Equal(expected, status);
+        Assert.Equal(expected == 200, response.EndsWith("KITE-BYTES", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("items", 0L, 5L, 200)]
+    [InlineData("lines", 2L, 3L, 200)]
+    [InlineData("bytes", 0L, 5L, 206)]
+    [InlineData("BYTES", 0L, 5L, 206)]
+    public async Task ARangeInAnUnknownUnitIsIgnored(string unit, long from, long to, int expected)
+    {
+        await using var served = await ServedContent.StartAsync();
+        var bytes = served.AddFile("kite.pkg", 100);
+        using var message = new HttpRequestMessage(HttpMethod.Get, served.Url("kite.pkg"));
+        message.Headers.Range = new RangeHeaderValue(from, to) { Unit = unit };
+
+        using var response = await Client.SendAsync(message);
+
+        Assert.Equal(expected, (int)response.StatusCode);
+        Assert.Equal(expected == 200 ? bytes : bytes[(int)from..(int)(to + 1)], await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData("/fifo")]
+    [InlineData("/link-to-fifo")]
+    [InlineData("/socket")]
+    public async Task OnlyRegularFilesAreServed(string target)
+    {
+        await using var served = await ServedContent.StartAsync();
+        var fifo = Path.Join(served.Content, "fifo");
+        using (var mkfifo = Process.Start("mkfifo", fifo))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        File.CreateSymbolicLink(Path.Join(served.Content, "link-to-fifo"), fifo);
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(Path.Join(served.Content, "socket")));
+
+        // Opening a FIFO waits for a writer: without the check the request never ends.
+        var (status, _) = await RawHttp.Get(served.Server.BaseAddress, target).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(404, status);
     }
 
     [Fact]

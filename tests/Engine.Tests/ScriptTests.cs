@@ -98,4 +98,31 @@ public class ScriptTests : WorldTest
     [InlineData("press \"unclosed")]
     public void Malformed_scripts_are_refused_with_the_line(string script) =>
         Assert.Contains("line 1", Assert.Throws<FormatException>(() => ScriptParser.Parse(script)).Message);
+
+    [Theory]
+    [InlineData("focus sideways", "unknown argument \"sideways\"")]
+    [InlineData("back twice", "extra argument \"twice\"")]
+    [InlineData("quit now", "extra argument \"now\"")]
+    [InlineData("press Play Now", "extra argument \"Now\"")]
+    [InlineData("toggle Music maybe", "unknown argument \"maybe\"")]
+    [InlineData("toggle Music on off", "extra argument \"off\"")]
+    [InlineData("wait 2s 3s", "extra argument \"3s\"")]
+    [InlineData("wait-for", "missing TEXT")]
+    [InlineData("screenshot a.png b.png", "extra argument \"b.png\"")]
+    [InlineData("press", "missing TEXT")]
+    public void A_step_with_a_missing_extra_or_unknown_argument_is_refused_with_its_line(string step, string why)
+    {
+        var message = Assert.Throws<FormatException>(() => ScriptParser.Parse($"# a comment\nwait 1f\n{step}\n")).Message;
+        Assert.StartsWith("line 3: ", message);
+        Assert.Contains(why, message);
+    }
+
+    [Fact]
+    public void Steps_with_the_arguments_they_take_are_read()
+    {
+        var steps = ScriptParser.Parse("press \"Play now\"\ntoggle Music OFF\nfocus on\nback\nlog any number of words\nlog\nquit # done\n");
+        Assert.Equal(["press", "toggle", "focus", "back", "log", "log", "quit"], steps.Select(s => s.Verb));
+        Assert.Equal(["Music", "OFF"], steps[1].Arguments);
+        Assert.Equal(4, steps[4].Arguments.Count);
+    }
 }

@@ -47,7 +47,7 @@ public sealed class AppOptions
           --data-dir DIR         keep settings, videos and logs in DIR (default: $XDG_DATA_HOME/tintaria)
           --cache-dir DIR        keep downloaded packages in DIR (default: $XDG_CACHE_HOME/tintaria)
           --fixed-step           advance the app clock by 1/60 s per frame instead of the wall clock
-          --size WxH             window size in pixels (default 540x1170, a portrait phone)
+          --size WxH             window size in pixels (default 540x1170, a portrait phone; scaled down to fit the screen)
           --frames N             in headless mode, quit after N frames
           --content-url URL      use the content server at URL instead of the built-in one
           --library DIR          serve the content folder DIR on loopback (default: the built library)
@@ -62,7 +62,10 @@ public sealed class AppOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+            // An empty value (an unset shell variable) would quietly mean the current folder or nothing at all.
+            string Value() => i + 1 < args.Count
+                ? args[++i] is { Length: > 0 } value ? value : throw new ArgumentException($"{arg} needs a value, not an empty text")
+                : throw new ArgumentException($"{arg} needs a value");
             switch (arg)
             {
                 case "--help" or "-h":

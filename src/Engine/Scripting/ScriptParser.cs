@@ -4,11 +4,24 @@ namespace Tintaria.Engine;
 
 /// <summary>
 /// Reads a scripted session: one step a line, "#" starts a comment, arguments separated by spaces and quoted
-/// with double quotes when they hold spaces.
+/// with double quotes when they hold spaces. A step with missing, extra or unknown arguments is refused with its
+/// line, before anything runs: a typo must not quietly do something else.
 /// </summary>
 public static class ScriptParser
 {
-    static readonly HashSet<string> Verbs = ["press", "toggle", "back", "focus", "wait", "wait-for", "screenshot", "log", "quit"];
+    /// <summary>Each step's arguments as the README names them; null for free text of any length.</summary>
+    static readonly Dictionary<string, string[]?> Steps = new()
+    {
+        ["press"] = ["TEXT"],
+        ["toggle"] = ["TEXT", "on|off"],
+        ["back"] = [],
+        ["focus"] = ["on|off"],
+        ["wait"] = ["DURATION"],
+        ["wait-for"] = ["TEXT"],
+        ["screenshot"] = ["FILE"],
+        ["log"] = null,
+        ["quit"] = [],
+    };
 
     public static List<ScriptStep> Parse(string text)
     {
@@ -22,13 +35,37 @@ public static class ScriptParser
                 continue;
             }
             var verb = words[0].ToLowerInvariant();
-            if (!Verbs.Contains(verb))
+            if (!Steps.TryGetValue(verb, out var expected))
             {
-                throw new FormatException($"line {i + 1}: unknown step \"{words[0]}\" (steps: {string.Join(", ", Verbs)})");
+                throw new FormatException($"line {i + 1}: unknown step \"{words[0]}\" (steps: {string.Join(", ", Steps.Keys)})");
             }
-            steps.Add(new ScriptStep(i + 1, verb, words.Skip(1).ToList()));
+            var arguments = words.Skip(1).ToList();
+            if (expected is not null)
+            {
+                Check(i + 1, verb, expected, arguments);
+            }
+            steps.Add(new ScriptStep(i + 1, verb, arguments));
         }
         return steps;
+    }
+
+    static void Check(int line, string verb, string[] expected, List<string> arguments)
+    {
+        var usage = string.Join(' ', expected.Prepend(verb));
+        if (arguments.Count != expected.Length)
+        {
+            var given = arguments.Count > expected.Length
+                ? "extra argument " + string.Join(' ', arguments.Skip(expected.Length).Select(a => $"\"{a}\""))
+                : "missing " + string.Join(' ', expected.Skip(arguments.Count));
+            throw new FormatException($"line {line}: {given} (the step is: {usage})");
+        }
+        for (var a = 0; a < expected.Length; a++)
+        {
+            if (expected[a] == "on|off" && arguments[a].ToLowerInvariant() is not ("on" or "off"))
+            {
+                throw new FormatException($"line {line}: unknown argument \"{arguments[a]}\": say on or off (the step is: {usage})");
+            }
+        }
     }
 
     static List<string> Split(string line, int number)

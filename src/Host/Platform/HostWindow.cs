@@ -21,16 +21,18 @@ public sealed class HostWindow : IScreenCapture, IDisposable
             throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
-        if (options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // The window opens hidden and one pixel small: the windowing library knows the screen only once a window
+        // is open, and a window larger than the screen (99999x99999) ends in an X error before it is ever shown.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1, 1, options.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        }
+        FitToScreen(options.Width, options.Height);
+        if (!options.Hidden)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -42,6 +44,28 @@ public sealed class HostWindow : IScreenCapture, IDisposable
     public static int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
 
     public static int Height => IsOpen ? Raylib.GetScreenHeight() : 0;
+
+    /// <summary>Sizes the window as asked, scaled down to fit the screen when it is larger, and centres it.</summary>
+    static void FitToScreen(int requestedWidth, int requestedHeight)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (screenWidth, screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (width, height) = WindowFit.Fit(requestedWidth, requestedHeight, screenWidth, screenHeight);
+        if ((width, height) != (requestedWidth, requestedHeight))
+        {
+            Log.Warning($"A {requestedWidth}x{requestedHeight} window does not fit the {screenWidth}x{screenHeight} screen: opened at {width}x{height}");
+        }
+        Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (screenWidth - width) / 2), (int)origin.Y + Math.Max(0, (screenHeight - height) / 2));
+        // The drawing surface follows once the window system confirms the new size; the first frame must not
+        // be drawn at the old one. A window manager that keeps another size has the last word.
+        for (var wait = 0; wait < 500 && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != (width, height); wait++)
+        {
+            Thread.Sleep(2);
+            Raylib.PollInputEvents();
+        }
+    }
 
     /// <summary>Runs frames until the window is closed or the world asks to quit.</summary>
     public void Run(World world)

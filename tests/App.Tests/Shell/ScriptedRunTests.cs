@@ -13,6 +13,14 @@ public sealed class ScriptedRunTests : IDisposable
         return path;
     }
 
+    static (int Width, int Height) PngSize(string path)
+    {
+        var png = File.ReadAllBytes(path);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        // IHDR holds the width and height, big-endian, from byte 16.
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+
     [Fact]
     public void A_scripted_run_takes_a_screenshot_of_the_window()
     {
@@ -21,12 +29,22 @@ public sealed class ScriptedRunTests : IDisposable
         var result = AppProcess.Run(TimeSpan.FromSeconds(60), "--script", Script($"wait 5f\nscreenshot \"{shot}\"\nquit\n"),
             "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"), "--size", "300x650");
         Assert.True(result.ExitCode == 0, result.Output);
-        var png = File.ReadAllBytes(shot);
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
-        // IHDR holds the width and height, big-endian, from byte 16.
-        Assert.Equal(300, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]);
-        Assert.Equal(650, (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
+        Assert.Equal((300, 650), PngSize(shot));
         Assert.True(File.Exists(Path.Combine(folder, "data", "tintaria.log")));
+    }
+
+    [Fact]
+    public void A_window_larger_than_the_screen_opens_scaled_down_to_fit_it()
+    {
+        Assert.True(AppProcess.HasDisplay, "make test runs this under Xvfb");
+        var shot = Path.Combine(folder, "big.png");
+        var result = AppProcess.Run(TimeSpan.FromSeconds(60), "--script", Script($"wait 2f\nscreenshot \"{shot}\"\nquit\n"),
+            "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"), "--size", "99999x99999");
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("A 99999x99999 window does not fit the", result.Output);
+        var (width, height) = PngSize(shot);
+        Assert.Equal(width, height);
+        Assert.InRange(width, 100, 4096);
     }
 
     [Theory]
@@ -48,5 +66,15 @@ public sealed class ScriptedRunTests : IDisposable
         var bad = AppProcess.Run(TimeSpan.FromSeconds(30), "--bogus");
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("unknown option --bogus", bad.Output);
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--cache-dir")]
+    public void An_empty_folder_option_is_refused_like_any_bad_option(string option)
+    {
+        var result = AppProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--frames", "1", option, "");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"tintaria: {option} needs a value, not an empty text", result.Output);
     }
 }

@@ -5,16 +5,18 @@ namespace Tintaria.Content.Tests.Fixtures;
 
 /// <summary>
 /// Sends a request target exactly as written (HttpClient would normalise "..", "%2e" and the like away),
-/// to see what the server does with hostile paths.
+/// methods and paths, to see what the server does with them.
 /// </summary>
 static class RawHttp
 {
-    public static async Task<(int Status, string Response)> Get(Uri server, string target)
+    public static Task<(int Status, string Response)> Get(Uri server, string target) => Send(server, "GET", target);
+
+    public static async Task<(int Status, string Response)> Send(Uri server, string method, string target)
     {
         using var client = new TcpClient();
         await client.ConnectAsync(server.Host, server.Port);
         var stream = client.GetStream();
-        var request = $"GET {target} HTTP/1.1\r\nHost: {server.Authority}\r\nConnection: close\r\n\r\n";
+        var request = $"{method} {target} HTTP/1.1\r\nHost: {server.Authority}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
         using var reader = new StreamReader(stream, Encoding.Latin1);
         var response = await reader.ReadToEndAsync();
