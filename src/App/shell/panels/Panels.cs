@@ -11,7 +11,7 @@ public static class Panels
     /// <summary>The no-connection panel with its retry control (reloads <paramref name="scene"/>).</summary>
     public static SceneObject NoConnection(DeviceInfo device, int scene)
     {
-        var canvas = UiFactory.CreateCanvas("No connection", 900);
+        var canvas = Theme.Canvas("No connection", 900);
         canvas.Transform.SetParent(device.Transform, keepWorldPlacement: false);
         var card = Dialog(canvas, "no_internet", "No internet connection", "no_internet_hint",
             "Check your Wi-Fi or mobile data, then try again.", 700);
@@ -26,7 +26,7 @@ public static class Panels
     /// <summary>The update notice with its update and cancel controls.</summary>
     public static SceneObject UpdateNotice(RemoteAppVersion watcher)
     {
-        var canvas = UiFactory.CreateCanvas("Update notice", 800);
+        var canvas = Theme.Canvas("Update notice", 800);
         canvas.Transform.SetParent(watcher.Transform, keepWorldPlacement: false);
         var card = Dialog(canvas, "update_title", "A new version is ready!", "update_hint", "Get the newest pages and models.", 760);
         var update = MenuFrame.Action(card, "Update", "update", "Update", Theme.Mint, watcher, nameof(RemoteAppVersion.OnUpdatePressed));

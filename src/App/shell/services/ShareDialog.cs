@@ -31,7 +31,7 @@ public sealed class ShareDialog : IShareSheet
         }
         Close();
         Log.Info(file is null ? $"Share text: {text}" : $"Share file: {file}");
-        var canvas = UiFactory.CreateCanvas("Share", 950);
+        var canvas = Theme.Canvas("Share", 950);
         Objects.DontDestroyOnLoad(canvas.SceneObject);
         open = canvas.SceneObject;
         var card = Panels.Dialog(canvas, "share", "Share", null, "", 1100);

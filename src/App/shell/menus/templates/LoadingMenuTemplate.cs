@@ -10,7 +10,7 @@ public static class LoadingMenuTemplate
 {
     public static Template Build() => Template.Create("LoadingMenu", root =>
     {
-        var (canvas, menu) = MenuFrame.Screen<LoadingMenu>(root);
+        var (_, canvas, menu) = MenuFrame.Screen<LoadingMenu>(root);
         var title = UiFactory.Label(canvas, "Title", "Tintaria", 170, Theme.Coral, bold: true);
         title.SceneObject.AddComponent<Shadow>().EffectColor = Theme.Sunshine;
         title.GetComponent<Shadow>()!.EffectDistance = new Vector2(6, -7);
