@@ -8,7 +8,7 @@ namespace Tintaria.Engine;
 /// </summary>
 public static class ScriptParser
 {
-    static readonly HashSet<string> Verbs = ["press", "toggle", "back", "focus", "wait", "wait-for", "screenshot", "log", "quit"];
+    static readonly HashSet<string> Verbs = ["press", "toggle", "back", "focus", "wait", "wait-for", "screenshot", "check-layout", "log", "quit"];
 
     public static List<ScriptStep> Parse(string text)
     {

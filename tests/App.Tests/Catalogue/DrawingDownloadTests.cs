@@ -105,12 +105,12 @@ public sealed class DrawingDownloadTests : IDisposable
 
         var menu = ModelMenu.Instance!;
         Button("Lion").btnClearDrawing!.Press();
-        Assert.Equal("Are you sure want to deleteLion data?", menu.panelTitleClear!.Text);
+        Assert.Equal("Are you sure want to delete Lion data?", menu.panelTitleClear!.Text);
         menu.NoButton!.Press();
         Assert.False(menu.yesNoPanel!.ActiveSelf);
         Button("Kite").btnClearDrawing!.Press();
         Assert.True(menu.isYesNoActive);
-        Assert.Equal("Are you sure want to deleteKite data?", menu.panelTitleClear.Text);
+        Assert.Equal("Are you sure want to delete Kite data?", menu.panelTitleClear.Text);
         menu.yesButton!.Press();
 
         Assert.False(menu.yesNoPanel.ActiveSelf);
