@@ -18,7 +18,7 @@ public static class ProductMenuTemplate
         var title = UiFactory.Label(canvas, "Title", "Tintaria", 150, Theme.Coral, bold: true);
         title.SceneObject.AddComponent<Shadow>().EffectColor = Theme.Sunshine;
         title.GetComponent<Shadow>()!.EffectDistance = new Vector2(5, -6);
-        Theme.PlaceTopCentre(title, 90, 900, 190);
+        Theme.PlaceTopCentre(title, 70, 900, 220);
         var heading = MenuFrame.Localise(Theme.Text(canvas, "Heading", "Books", Theme.HeadingSize, Theme.Ink, bold: true), "books");
         Theme.PlaceTopCentre(heading, 280, 900, 90);
 
@@ -122,7 +122,7 @@ public static class ProductMenuTemplate
 
     static Label ContactText(Component card, string name, string text, float top)
     {
-        var label = Theme.Text(card, name, text, 52);
+        var label = Theme.Text(card, name, text, 46);
         label.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -(top + 270)), new Vector2(-60, -top));
         return label;
     }
