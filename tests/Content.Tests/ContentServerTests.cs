@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using Tintaria.Content.Tests.Fixtures;
+using Tintaria.Engine;
 using Tintaria.Server;
 
 namespace Tintaria.Content.Tests;
@@ -133,6 +134,44 @@ public class ContentServerTests
                 new RequestRecord("GET", "/", 404, 0),
             ],
             served.Server.Requests.Snapshot());
+    }
+
+    [Fact]
+    public async Task RepeatedHeadChecksAreLoggedOnlyWhenTheirAnswerChanges()
+    {
+        await using var served = await ServedContent.StartAsync();
+        var name = $"probe-{Guid.NewGuid():N}.pkg";
+        served.AddFile(name, 10);
+        var lines = new List<string>();
+        void Collect(LogLevel level, string message)
+        {
+            if (message.Contains(name, StringComparison.Ordinal))
+            {
+                lock (lines)
+                {
+                    lines.Add(message);
+                }
+            }
+        }
+        Log.MessageLogged += Collect;
+        try
+        {
+            async Task Head() => (await Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, served.Url(name)))).Dispose();
+            await Head();
+            await Head();
+            await Head();
+            File.Delete(Path.Join(served.Content, name));
+            await Head();
+            await Head();
+            (await Client.GetAsync(served.Url(name))).Dispose();
+        }
+        finally
+        {
+            Log.MessageLogged -= Collect;
+        }
+
+        Assert.Equal([$"Content server: HEAD /{name} 200 0 bytes", $"Content server: HEAD /{name} 404 0 bytes", $"Content server: GET /{name} 404 0 bytes"], lines);
+        Assert.Equal(6, served.Server.Requests.Snapshot().Count(r => r.Path == "/" + name));
     }
 
     [Fact]
