@@ -41,5 +41,13 @@ public sealed class LoadingMenu : SimpleMenu<LoadingMenu>
     }
 
     /// <summary>The retry control: fetches the catalogue again.</summary>
-    public void OnRetryPressed() => BookManager.Instance?.RetryCatalogue();
+    public void OnRetryPressed()
+    {
+        // Offline, the catalogue cannot come: the no-connection notice says why, even if it was closed.
+        if (AppServices.Reachability is { IsReachable: false })
+        {
+            DeviceInfo.instance?.NetworkNeeded();
+        }
+        BookManager.Instance?.RetryCatalogue();
+    }
 }
