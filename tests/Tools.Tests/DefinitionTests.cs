@@ -19,6 +19,25 @@ public sealed class DefinitionTests
         Assert.Equal("PlaneDemo", Assert.Single(demo.Drawings).Name);
     }
 
+    [Fact]
+    public void TheColouringBookHasFourPagesOfItsOwnWithBackdropsAndNoCatalogueBook()
+    {
+        var colouring = Assert.Single(Definitions.Books, b => b.Colouring);
+        Assert.DoesNotContain(colouring, Definitions.CatalogueBooks);
+        Assert.True(colouring.Drawings.Count >= 4);
+        var catalogueNames = Definitions.Books.Where(b => !b.Colouring).SelectMany(b => b.Drawings)
+            .Select(d => d.Name.ToLowerInvariant()).ToHashSet();
+        foreach (var page in colouring.Drawings.Select(e => Definitions.Drawing(e.Name)))
+        {
+            Assert.DoesNotContain(page.Name.ToLowerInvariant(), catalogueNames);
+            // The scene shows the page's own picture behind its model; a still backdrop, no video to download.
+            Assert.Null(page.Video);
+            Assert.NotNull(page.Backdrop);
+            Assert.Contains(page.Parts, p => p.ColourBearing);
+        }
+        Assert.Equal(Lumo.Scenes.ColouringBook.PdfPath, Tintaria.Tools.Library.Build.LibraryLayout.BookPdf(colouring.Name));
+    }
+
     [Theory]
     [InlineData("aeroplane")]
     [InlineData("bus")]

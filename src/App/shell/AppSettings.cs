@@ -37,6 +37,9 @@ public static class AppSettings
     /// <summary>The demo page's printable PDF.</summary>
     public static string DemoPagePdfUrl => ContentUrl + "/pages/demo/PlaneDemo.pdf";
 
+    /// <summary>The colouring book's printable PDF, every page of the colouring scene.</summary>
+    public static string ColouringBookPdfUrl => ContentUrl + "/" + Lumo.Scenes.ColouringBook.PdfPath;
+
     public static string StorePageUrl { get; set; } = "https://tintaria.app/download";
 
     public static string HowToUseUrl { get; set; } = "https://tintaria.app/how-to-use";

@@ -5,7 +5,8 @@ using Tintaria.Tools.Library.Validate;
 
 namespace Tintaria.Tools.Tests.Validate;
 
-/// <summary>A small library built once for the run (the cat, the bus and the fish, short videos), and copies of it
+/// <summary>A small library built once for the run (the cat, the bus and the fish, short videos, and the colouring
+/// book's house), and copies of it
 /// that a test may break.</summary>
 public sealed class BuiltLibrary : IDisposable
 {
@@ -14,7 +15,7 @@ public sealed class BuiltLibrary : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "tintaria-library-" + Guid.NewGuid().ToString("N")[..8]);
         Definitions = LibraryDefinitions.Load();
         var content = Path.Combine(Root, "content");
-        Manifest = new LibraryBuilder(Definitions, new LibraryBuildOptions { OutputFolder = content, Only = ["Cat", "bus", "fish"], VideoFrames = 4 }).Build().Manifest;
+        Manifest = new LibraryBuilder(Definitions, new LibraryBuildOptions { OutputFolder = content, Only = ["Cat", "bus", "fish", "House"], VideoFrames = 4 }).Build().Manifest;
         LibraryPackaging.Run(Manifest, Definitions, content, Path.Combine(Root, "datasets"));
     }
 

@@ -27,6 +27,8 @@ public sealed class LibraryValidatorTests(BuiltLibrary library)
         { "shared drawing with two packages", "rule 5 (shared drawings)", "drawing fish" },
         { "dataset page renamed", "dataset", "drawing Cat" },
         { "label key missing from the table", "localisation", "drawing fish" },
+        { "colouring page without its model", "colouring", "page House" },
+        { "colouring model named after another page", "colouring", "page Home" },
     };
 
     [Theory]
@@ -73,6 +75,14 @@ public sealed class LibraryValidatorTests(BuiltLibrary library)
             case "dataset page renamed":
                 var dataset = Path.Combine(folders.Datasets, "book_animals", "dataset.json");
                 File.WriteAllText(dataset, File.ReadAllText(dataset).Replace("\"Cat\"", "\"Dog\""));
+                break;
+            case "colouring page without its model":
+                File.Delete(Path.Combine(folders.Datasets, "colouring", "models", "house"));
+                break;
+            case "colouring model named after another page":
+                var pages = Path.Combine(folders.Datasets, "colouring", "dataset.json");
+                File.WriteAllText(pages, File.ReadAllText(pages).Replace("\"name\": \"House\"", "\"name\": \"Home\""));
+                File.Move(Path.Combine(folders.Datasets, "colouring", "models", "house"), Path.Combine(folders.Datasets, "colouring", "models", "home"));
                 break;
             case "label key missing from the table":
                 WriteCatalogue(folders, Change(manifest, "fish", d => d with { LocalisationKey = "model_swordfish" }));

@@ -34,6 +34,10 @@ public sealed class LibraryBuilder(LibraryDefinitions definitions, LibraryBuildO
                 {
                     jobs.Add(() => WriteVideo(book, entry));
                 }
+                else if (definitions.Drawing(entry.Name).Backdrop is { } backdrop)
+                {
+                    jobs.Add(() => store.Write(LibraryLayout.Background(book.Name, entry.Name), BackgroundPicture(backdrop)));
+                }
             }
         }
         foreach (var clip in selected.SelectMany(s => s.Entries).SelectMany(e => definitions.Drawing(e.Name).Sounds).Select(s => s.Clip)
@@ -150,9 +154,12 @@ public sealed class LibraryBuilder(LibraryDefinitions definitions, LibraryBuildO
             (canvas, frame) => ScenePainter.Draw(canvas, scene, (double)frame / options.VideoFrames, VideoEncoder.Width, VideoEncoder.Height),
             WorkFolder))).Value;
         store.Write(LibraryLayout.Video(book.Name, entry.Name), bytes);
-        store.Write(LibraryLayout.Background(book.Name, entry.Name),
-            PageOutput.Png(canvas => ScenePainter.Draw(canvas, scene, 0, VideoEncoder.Width, VideoEncoder.Height), VideoEncoder.Width, VideoEncoder.Height));
+        store.Write(LibraryLayout.Background(book.Name, entry.Name), BackgroundPicture(scene));
     }
+
+    /// <summary>The first frame of a scene: a video's still, or a backdrop.</summary>
+    static byte[] BackgroundPicture(string scene) =>
+        PageOutput.Png(canvas => ScenePainter.Draw(canvas, scene, 0, VideoEncoder.Width, VideoEncoder.Height), VideoEncoder.Width, VideoEncoder.Height);
 
     string WorkFolder => Path.Combine(store.Folder, ".work");
 
@@ -195,12 +202,12 @@ public sealed class LibraryBuilder(LibraryDefinitions definitions, LibraryBuildO
         var region = PageGeometry.Region(book.AspectRatio);
         var m = PageGeometry.MetresPerPixel;
         return new BookManifest(book.Id, book.Name, book.Label, book.LocalisationKey, book.Demo, book.Aspect,
-            LibraryLayout.DatasetName(book.Name),
+            book.Colouring ? LibraryLayout.ColouringDataset : LibraryLayout.DatasetName(book.Name),
             new PageRect(region.Left, region.Top, region.Width, region.Height),
             new PageRect(region.Left * m, region.Top * m, region.Width * m, region.Height * m),
             LibraryLayout.BookPdf(book.Name), LibraryLayout.Cover(book.Name, false), LibraryLayout.Cover(book.Name, true),
             LibraryLayout.Title(book.Name, false), LibraryLayout.Title(book.Name, true),
-            entries.Select(e => drawingManifests[(book.Name, e.Name)]).ToList());
+            entries.Select(e => drawingManifests[(book.Name, e.Name)]).ToList(), book.Colouring);
     }
 
     /// <summary>The catalogue's localisation keys with their English and Gujarati texts, in the app's table format.</summary>

@@ -40,4 +40,7 @@ public static class LibraryLayout
 
     /// <summary>The target dataset's name for a book: "book_" + the lower-cased book name.</summary>
     public static string DatasetName(string book) => "book_" + book.ToLowerInvariant();
+
+    /// <summary>The colouring scene's dataset: the colouring book's pages.</summary>
+    public const string ColouringDataset = Lumo.Scenes.ColouringBook.DatasetName;
 }

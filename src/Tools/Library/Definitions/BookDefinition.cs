@@ -20,6 +20,10 @@ public sealed class BookDefinition
     /// <summary>The demo book is not part of the catalogue: the app's scan scene holds its page and model.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The colouring book is not part of the catalogue either: the app's colouring scene holds its pages
+    /// (the "colouring" dataset) and their models, and the book shelf prints its PDF.</summary>
+    public bool Colouring { get; init; }
+
     public required IReadOnlyList<BookEntry> Drawings { get; init; }
 
     public float AspectRatio => Aspect[0] / Aspect[1];

@@ -17,6 +17,13 @@ public sealed class DrawingDefinition
     /// garden, pond, beach); null for a drawing without a video.</summary>
     public string? Video { get; init; }
 
+    /// <summary>The scene painted as the background picture of a drawing without a video (the colouring book's
+    /// pages); the video's first frame serves a drawing with one.</summary>
+    public string? Backdrop { get; init; }
+
+    /// <summary>The scene behind the model: the video's, else the backdrop's.</summary>
+    public string? BackgroundScene => Video ?? Backdrop;
+
     public IReadOnlyList<SoundDefinition> Sounds { get; init; } = [];
 
     /// <summary>Names of the model's animation stages, first to last (the bus has three).</summary>

@@ -34,7 +34,7 @@ public sealed partial class LibraryDefinitions
     /// <summary>Every drawing by its exact name.</summary>
     public IReadOnlyDictionary<string, DrawingDefinition> Drawings { get; }
 
-    public IEnumerable<BookDefinition> CatalogueBooks => Books.Where(book => !book.Demo);
+    public IEnumerable<BookDefinition> CatalogueBooks => Books.Where(book => !book.Demo && !book.Colouring);
 
     public DrawingDefinition Drawing(string name) =>
         Drawings.TryGetValue(name, out var drawing) ? drawing : throw new DefinitionException($"No drawing named {name}.");
@@ -74,6 +74,10 @@ public sealed partial class LibraryDefinitions
 
     void Check()
     {
+        if (Books.Count(b => b.Colouring) > 1 || Books.Any(b => b.Colouring && b.Demo))
+        {
+            throw new DefinitionException("There is at most one colouring book, and it is not the demo book.");
+        }
         var bookIds = new HashSet<int>();
         foreach (var book in Books)
         {
@@ -116,6 +120,12 @@ public sealed partial class LibraryDefinitions
             if (drawing.Video is { } scene && !ScenePainter.Scenes.Contains(scene))
             {
                 throw new DefinitionException($"{drawing.Name} asks for the unknown video scene {scene}.");
+            }
+            if (drawing.Backdrop is { } backdrop && (drawing.Video is not null || !ScenePainter.Scenes.Contains(backdrop)))
+            {
+                throw new DefinitionException(drawing.Video is not null
+                    ? $"{drawing.Name} has both a video and a backdrop; the video's first frame is its background."
+                    : $"{drawing.Name} asks for the unknown backdrop scene {backdrop}.");
             }
             if (drawing.Sounds.FirstOrDefault(s => !SoundBank.Has(s.Clip)) is { } sound)
             {

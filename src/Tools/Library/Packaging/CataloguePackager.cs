@@ -36,7 +36,7 @@ public static class CataloguePackager
         }
 
         var catalogue = new BookDataSO { Name = "BookDataSO" };
-        foreach (var book in manifest.Books.Where(b => !b.Demo))
+        foreach (var book in manifest.Books.Where(b => !b.Demo && !b.Colouring))
         {
             var drawings = new ModelDataSO { Name = "ModelDataSO/" + book.Name };
             foreach (var drawing in book.Drawings)

@@ -8,24 +8,19 @@ namespace Tintaria.Tools.Library.Packaging;
 
 /// <summary>
 /// The target datasets the app loads by name: "book_" + the lower-cased book name for every book (the demo book
-/// too), and <see cref="ColouringDataset"/> with one page of every drawing for the colouring scene. Each is a folder
+/// too), and the colouring book's pages under its own name, "colouring", for the colouring scene. Each is a folder
 /// with the page pictures, "dataset.json" naming each page after its drawing (the trackable name the scan scene
 /// matches against model_name) and the tracker's prepared features. Every page is rated first: a page the tracker
 /// could not recognise reliably fails the build, naming it.
 /// </summary>
 public static class DatasetBuilder
 {
-    public const string ColouringDataset = "colouring";
-
     /// <summary>Writes every dataset under <paramref name="root"/>; <paramref name="pagePath"/> gives a page picture's file.</summary>
     public static IReadOnlyList<string> Build(LibraryManifest manifest, Func<string, string> pagePath, string root)
     {
         var datasets = manifest.Books
             .Select(book => (Name: book.DatasetName, Pages: book.Drawings.Select(d => (d.Name, d.PagePng)).ToList()))
             .ToList();
-        var firstPages = manifest.Books.Where(b => !b.Demo).SelectMany(b => b.Drawings)
-            .GroupBy(d => d.Name, StringComparer.Ordinal).Select(g => (g.Key, g.First().PagePng)).ToList();
-        datasets.Add((ColouringDataset, firstPages));
 
         var ratings = datasets.SelectMany(d => d.Pages).Select(p => p.PagePng).Distinct(StringComparer.Ordinal)
             .AsParallel().Select(page => (page, Rate(pagePath(page)))).ToDictionary(p => p.page, p => p.Item2, StringComparer.Ordinal);

@@ -18,6 +18,7 @@ namespace Tintaria.Tools.Library.Packaging;
 ///   videos/BOOK/DRAWING/h264/DRAWING_Video.mp4           pages/BOOK/DRAWING.pdf   books/BOOK.pdf
 ///   pages/demo/PlaneDemo.pdf    pictures/…  audio/…  (the art build's)
 /// datasets/book_NAME/, datasets/colouring/   dataset.json, page pictures, cache/
+/// datasets/colouring/models/page           the colouring book's model packages, shipped with its pages
 /// </code>
 /// </summary>
 public static class LibraryPackaging
@@ -81,6 +82,14 @@ public static class LibraryPackaging
             store.Write(ContentAddresses.DemoPagePdf, Read(demo.PagePdf));
         }
         var datasets = DatasetBuilder.Build(manifest, store.FullPath, datasetsFolder);
+        if (manifest.Books.FirstOrDefault(b => b.Colouring) is { } colouring)
+        {
+            var models = new OutputStore(Path.Combine(datasetsFolder, colouring.DatasetName));
+            foreach (var page in colouring.Drawings)
+            {
+                models.Write(Lumo.Scenes.ColouringBook.ModelPackage(page.Name), Read(page.Package));
+            }
+        }
         Log.Info($"Packaged {drawings.Count} drawings, the catalogue, the shared materials and {datasets.Count} datasets " +
             $"({store.Written} files written, {store.Unchanged} unchanged).");
     }
