@@ -1,3 +1,4 @@
+using Lumo.Capture;
 using Lumo.Catalogue;
 using Lumo.Shell;
 using Tintaria.Engine;
@@ -9,7 +10,8 @@ namespace Lumo.Scenes;
 /// <summary>
 /// The AR part of the model viewer scene as far as it goes today: the camera films the page (the virtual desk by
 /// default, over the drawing's coloured page from the library), the book's page dataset is tracked, and the opened
-/// drawing's model stands on its page while the page is in view. The debug overlay outlines the found page.
+/// drawing's model stands on its page while the page is in view, wearing the colours the region capture lifts off
+/// the page live. A camera button saves the capture as a snapshot. The debug overlay outlines the found page.
 /// </summary>
 public static class ScanPreview
 {
@@ -31,15 +33,16 @@ public static class ScanPreview
             return;
         }
         session.SceneObject.AddComponent<TrackerDebugOverlay>();
+        SnapshotControl.Build();
         if (book?.book_name is not { } bookName || drawing?.model_name is not { } name)
         {
             return;
         }
         var manager = TrackerManager.For(world);
-        manager.RegisterTrackerStarted(() => Equip(manager, "book_" + bookName.ToLowerInvariant(), name, drawing));
+        manager.RegisterTrackerStarted(() => Equip(manager, "book_" + bookName.ToLowerInvariant(), name, drawing, session, bookName));
     }
 
-    static void Equip(TrackerManager manager, string datasetName, string modelName, ModelInfo drawing)
+    static void Equip(TrackerManager manager, string datasetName, string modelName, ModelInfo drawing, ARSession session, string bookName)
     {
         var tracker = manager.ObjectTracker;
         var dataSet = tracker.CreateDataSet();
@@ -62,6 +65,7 @@ public static class ScanPreview
         }
         target.SceneObject.Name = modelName;
         target.SceneObject.AddComponent<DefaultTrackableEventHandler>();
+        var rig = LayRegion(target, session, bookName);
         if (drawing.bundle is { } package && package.Contains(modelName))
         {
             var model = package.Instantiate(modelName, target.Transform);
@@ -71,7 +75,24 @@ public static class ScanPreview
                 model.Transform.GetChild(0).SceneObject.SetActive(false);
             }
             LayOnPage(model);
+            foreach (var coloured in model.GetComponentsInChildren<RC_Get_Texture>(includeInactive: true))
+            {
+                coloured.RenderCamera = rig.RenderCamera.GetComponent<Tintaria.Host.Camera>();
+            }
         }
+    }
+
+    /// <summary>
+    /// Makes the region object on the page's drawing, in the drawing's proportions (the Christmas book's region is
+    /// 2.4 by 1.7, as the viewer sets it), so that the capture texture is made in them from the start.
+    /// </summary>
+    static CaptureRig LayRegion(TrackableBehaviour page, ARSession session, string bookName)
+    {
+        var rig = CaptureRig.Build(bookName == "Christmas"
+            ? new System.Numerics.Vector3(2.4f, 1, 1.7f)
+            : RegionPlacement.ScaleFor(page.Region.AspectOn(page.Page)));
+        rig.FollowPage(page, session.Background);
+        return rig;
     }
 
     /// <summary>

@@ -21,11 +21,16 @@ public sealed class DesktopPermissions(Func<bool> cameraAvailable, Func<IEnumera
     public void Request(string permission) =>
         Log.Info($"Permission requested: {permission} ({(HasPermission(permission) ? "granted" : "denied")})");
 
+    // Probes the folder, or the nearest folder above it that exists: asking must not make folders.
     static bool Writable(string folder)
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            folder = Path.GetFullPath(folder);
+            while (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } parent)
+            {
+                folder = parent;
+            }
             var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
