@@ -84,6 +84,19 @@ public sealed class CaptureRig
         return new CaptureRig(placement, capture, renderCamera, balance);
     }
 
+    /// <summary>
+    /// The capture for <paramref name="page"/>'s drawing, in the drawing's proportions (the Christmas book's region
+    /// is 2.4 by 1.7, as the model viewer sets it), so that the capture texture is made in them from the start.
+    /// </summary>
+    public static CaptureRig ForPage(TrackableBehaviour page, ARSession session, string? bookName)
+    {
+        var rig = Build(string.Equals(bookName, "Christmas", StringComparison.OrdinalIgnoreCase)
+            ? new Vector3(2.4f, 1, 1.7f)
+            : RegionPlacement.ScaleFor(page.Region.AspectOn(page.Page)));
+        rig.FollowPage(page, session.Background);
+        return rig;
+    }
+
     /// <summary>Lays the region on <paramref name="page"/>'s drawing and takes its camera picture for the light correction.</summary>
     public void FollowPage(TrackableBehaviour page, VideoBackground? background)
     {

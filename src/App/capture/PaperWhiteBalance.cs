@@ -58,6 +58,13 @@ public sealed class PaperWhiteBalance : Behaviour
         Capture?.RegionCaptureMaterial?.SetColor(WhiteName, new Vector4(1, 1, 1, 0));
     }
 
+    /// <summary>Measures the frame on the background again, even when it was measured already.</summary>
+    public void Remeasure()
+    {
+        measuredFrame = -1;
+        Measure();
+    }
+
     /// <summary>Measures the paper in the picture on the background (once per camera frame) and applies it.</summary>
     public void Measure()
     {

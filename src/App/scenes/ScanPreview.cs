@@ -44,19 +44,9 @@ public static class ScanPreview
 
     static void Equip(TrackerManager manager, string datasetName, string modelName, ModelInfo drawing, ARSession session, string bookName)
     {
-        var tracker = manager.ObjectTracker;
-        var dataSet = tracker.CreateDataSet();
-        if (!dataSet.Load(datasetName))
+        if (CaptureTargets.Activate(manager.ObjectTracker, datasetName) is not { } dataSet)
         {
             return;
-        }
-        tracker.Stop();
-        tracker.ActivateDataSet(dataSet);
-        tracker.Start();
-        // Every page target carries its page picture as preview geometry; none of it belongs over the live view.
-        foreach (var trackable in dataSet.Trackables)
-        {
-            trackable.SceneObject.AddComponent<TurnOffBehaviour>();
         }
         if (dataSet.Find(modelName) is not { } target)
         {
@@ -65,7 +55,7 @@ public static class ScanPreview
         }
         target.SceneObject.Name = modelName;
         target.SceneObject.AddComponent<DefaultTrackableEventHandler>();
-        var rig = LayRegion(target, session, bookName);
+        var rig = CaptureRig.ForPage(target, session, bookName);
         if (drawing.bundle is { } package && package.Contains(modelName))
         {
             var model = package.Instantiate(modelName, target.Transform);
@@ -80,19 +70,6 @@ public static class ScanPreview
                 coloured.RenderCamera = rig.RenderCamera.GetComponent<Tintaria.Host.Camera>();
             }
         }
-    }
-
-    /// <summary>
-    /// Makes the region object on the page's drawing, in the drawing's proportions (the Christmas book's region is
-    /// 2.4 by 1.7, as the viewer sets it), so that the capture texture is made in them from the start.
-    /// </summary>
-    static CaptureRig LayRegion(TrackableBehaviour page, ARSession session, string bookName)
-    {
-        var rig = CaptureRig.Build(bookName == "Christmas"
-            ? new System.Numerics.Vector3(2.4f, 1, 1.7f)
-            : RegionPlacement.ScaleFor(page.Region.AspectOn(page.Page)));
-        rig.FollowPage(page, session.Background);
-        return rig;
     }
 
     /// <summary>
