@@ -21,7 +21,7 @@ public sealed class CaptureRig
     /// the page is seen in perspective; this many keeps the capture within a fraction of a pixel of the exact
     /// rectification at 512 pixels for pages tilted up to 50 degrees (measured by the capture benchmark).
     /// </summary>
-    public const int MeshDivisions = 32;
+    public const int MeshDivisions = 16;
 
     CaptureRig(RegionPlacement placement, RegionCapture capture, RenderTextureCamera renderCamera, PaperWhiteBalance balance)
     {

@@ -20,7 +20,7 @@ public sealed class PaperWhiteBalance : Behaviour
     public const string WhiteVName = "_PaperWhiteV";
 
     /// <summary>Samples across and down the page; cells across and down in which the paper's white is found.</summary>
-    const int Columns = 40, Rows = 56, CellColumns = 4, CellRows = 4;
+    const int Columns = 28, Rows = 40, CellColumns = 4, CellRows = 4;
 
     /// <summary>The share of each cell's samples taken as paper: its brightest in the weakest channel.</summary>
     const float PaperShare = 0.2f;
@@ -31,7 +31,7 @@ public sealed class PaperWhiteBalance : Behaviour
     readonly Vector3[] colour = new Vector3[Columns * Rows];
     readonly Vector2[] where = new Vector2[Columns * Rows];
     readonly float[] weakest = new float[Columns * Rows];
-    readonly int[] cellOf = new int[Columns * Rows];
+    readonly bool[] seen = new bool[Columns * Rows];
     readonly float[] keyScratch = new float[Columns * Rows];
     readonly Vector3[] cellWhite = new Vector3[CellColumns * CellRows];
     readonly Vector2[] cellWhere = new Vector2[CellColumns * CellRows];
@@ -101,7 +101,6 @@ public sealed class PaperWhiteBalance : Behaviour
         }
         var toClip = RegionCapture.ViewportMatrix(page.Transform, camera);
         var geometry = page.Page;
-        var n = 0;
         for (var j = 0; j < Rows; j++)
         {
             for (var i = 0; i < Columns; i++)
@@ -111,7 +110,9 @@ public sealed class PaperWhiteBalance : Behaviour
                 var pv = 0.03 + 0.94 * (j + 0.5) / Rows;
                 var point = new Vector3((float)((pu - 0.5) * geometry.Width), 0, (float)((pv - 0.5) * geometry.Height));
                 var st = Capture!.TextureCoordinate(RegionCapture.ToViewport(point, toClip));
-                if (st.X is < 0 or >= 1 || st.Y is <= 0 or > 1)
+                var n = j * Columns + i;
+                seen[n] = st.X is >= 0 and < 1 && st.Y is > 0 and <= 1;
+                if (!seen[n])
                 {
                     continue;
                 }
@@ -122,14 +123,12 @@ public sealed class PaperWhiteBalance : Behaviour
                 colour[n] = c;
                 where[n] = st;
                 weakest[n] = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
-                cellOf[n] = j * CellRows / Rows * CellColumns + i * CellColumns / Columns;
-                n++;
             }
         }
         var cells = 0;
         for (var cell = 0; cell < cellWhite.Length; cell++)
         {
-            cellUsable[cell] = CellPaper(cell, n, out cellWhite[cell], out cellWhere[cell]);
+            cellUsable[cell] = CellPaper(cell, out cellWhite[cell], out cellWhere[cell]);
             cells += cellUsable[cell] ? 1 : 0;
         }
         if (cells == 0)
@@ -140,14 +139,20 @@ public sealed class PaperWhiteBalance : Behaviour
     }
 
     // The cell's paper: the mean colour and place of its samples brightest in their weakest channel.
-    bool CellPaper(int cell, int n, out Vector3 white, out Vector2 place)
+    bool CellPaper(int cell, out Vector3 white, out Vector2 place)
     {
+        var (ci, cj) = (cell % CellColumns, cell / CellColumns);
+        int i0 = ci * Columns / CellColumns, i1 = (ci + 1) * Columns / CellColumns;
+        int j0 = cj * Rows / CellRows, j1 = (cj + 1) * Rows / CellRows;
         var count = 0;
-        for (var k = 0; k < n; k++)
+        for (var j = j0; j < j1; j++)
         {
-            if (cellOf[k] == cell)
+            for (var i = i0; i < i1; i++)
             {
-                keyScratch[count++] = weakest[k];
+                if (seen[j * Columns + i])
+                {
+                    keyScratch[count++] = weakest[j * Columns + i];
+                }
             }
         }
         white = default;
@@ -159,13 +164,17 @@ public sealed class PaperWhiteBalance : Behaviour
         Array.Sort(keyScratch, 0, count);
         var threshold = keyScratch[Math.Clamp((int)(count * (1 - PaperShare)), 0, count - 1)];
         var taken = 0;
-        for (var k = 0; k < n; k++)
+        for (var j = j0; j < j1; j++)
         {
-            if (cellOf[k] == cell && weakest[k] >= threshold)
+            for (var i = i0; i < i1; i++)
             {
-                white += colour[k];
-                place += where[k];
-                taken++;
+                var n = j * Columns + i;
+                if (seen[n] && weakest[n] >= threshold)
+                {
+                    white += colour[n];
+                    place += where[n];
+                    taken++;
+                }
             }
         }
         white /= taken;
