@@ -11,7 +11,7 @@ namespace Lumo.Scenes;
 /// The AR part of the model viewer scene as far as it goes today: the camera films the page (the virtual desk by
 /// default, over the drawing's coloured page from the library), the book's page dataset is tracked, and the opened
 /// drawing's model stands on its page while the page is in view, wearing the colours the region capture lifts off
-/// the page live. A camera button saves the capture as a snapshot. The debug overlay outlines the found page.
+/// the page live. A camera button saves the capture as a snapshot; F2 switches the light correction. The debug overlay outlines the found page.
 /// </summary>
 public static class ScanPreview
 {
@@ -34,6 +34,7 @@ public static class ScanPreview
         }
         session.SceneObject.AddComponent<TrackerDebugOverlay>();
         SnapshotControl.Build();
+        session.SceneObject.AddComponent<LightCorrectionSwitch>();
         if (book?.book_name is not { } bookName || drawing?.model_name is not { } name)
         {
             return;
