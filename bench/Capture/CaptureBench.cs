@@ -22,6 +22,12 @@ static class CaptureBench
 {
     const int Width = 1280, Height = 720;
 
+    /// <summary>Looks at each shot before it is measured: the tracker refines the pose of a page held still.</summary>
+    const int Looks = 3;
+
+    /// <summary>A frame whose capture lies this many texels (median) off the true page has a wrong pose from the tracker.</summary>
+    const double WrongPose = 2;
+
     static readonly (string Name, double R, double G, double B)[] Lights =
     [
         ("neutral", 1, 1, 1),
@@ -107,7 +113,14 @@ static class CaptureBench
             using var frame = shot.Frame;
             var rig = capture.Rig!;
             rig.Balance.Enabled = false;
-            if (!capture.Step() || !capture.IsTracked)
+            // The page is held still a moment, as the app lets it be for three seconds before it keeps the colours.
+            var shown = capture.Step();
+            for (var look = 1; look < Looks && shown && capture.IsTracked; look++)
+            {
+                source.Repeat();
+                shown = capture.Step();
+            }
+            if (!shown || !capture.IsTracked)
             {
                 if (Environment.GetEnvironmentVariable("CAPTURE_TRACE") == "1")
                 {
@@ -132,7 +145,8 @@ static class CaptureBench
             var baselineMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var baselineErrors = CaptureGeometry.Baseline(corners, page, geometry, shot.Truth, k, plain.Width, plain.Height);
             var timed = warmUp-- <= 0;
-            score.Add(shot.Light, page.Name.StartsWith("fresh", StringComparison.Ordinal),
+            var poseRight = CaptureScore.Median(errors.AgainstTruth) <= WrongPose;
+            score.Add(shot.Light, page.Name.StartsWith("fresh", StringComparison.Ordinal), poseRight,
                 Differences(page, plain.Pixels, plain.Width, plain.Height, 4, 0, 1, 2),
                 Differences(page, corrected.Pixels, corrected.Width, corrected.Height, 4, 0, 1, 2),
                 Differences(page, Bytes(warped), warped.Width, warped.Height, 3, 2, 1, 0),

@@ -68,7 +68,7 @@ public sealed class PaperWhiteBalance : Behaviour
     /// <summary>Measures the paper in the picture on the background (once per camera frame) and applies it.</summary>
     public void Measure()
     {
-        if (Capture is null || Placement?.Page is not { } page || !page.IsAlive() || !page.CurrentStatus.IsFound() ||
+        if (!IsActiveAndEnabled || Capture is null || Placement?.Page is not { } page || !page.IsAlive() || !page.CurrentStatus.IsFound() ||
             Background is not { } background || background.Texture is not { } texture || Capture.ARCamera is not { } camera ||
             background.FrameIndex == measuredFrame)
         {
