@@ -122,6 +122,29 @@ public sealed class CaptureWindowTests(CaptureWindow fixture) : AppWorldTest, IC
         }
     }
 
+    [Fact]
+    public void Recalculating_rebuilds_the_texture_at_the_end_of_the_frame_from_the_regions_new_scale()
+    {
+        var region = new SceneObject("RegionCapture") { Layer = Layers.NameToLayer("Capture") };
+        var o = new SceneObject("RenderTextureCamera");
+        o.Transform.SetParent(region.Transform, keepWorldPlacement: false);
+        var view = o.AddComponent<Camera>();
+        var camera = o.AddComponent<RenderTextureCamera>();
+        fixture.Window.StepFrame(World);
+        var first = camera.CameraOutputTexture!;
+        Assert.Equal((512, 512), (first.Width, first.Height));
+        Assert.Equal(1 << region.Layer, view.CullingMask);
+        Assert.Equal(region.Layer, o.Layer);
+
+        region.Transform.LocalScale = new Vector3(1, 1, 1.5f);
+        camera.RecalculateTextureSize();
+        Assert.Same(first, view.TargetTexture);
+        fixture.Window.StepFrame(World);
+        Assert.Equal((341, 512), (view.TargetTexture!.Width, view.TargetTexture.Height));
+        Assert.Same(camera.GetRenderTexture(), view.TargetTexture);
+        Assert.False(first.IsCreated);
+    }
+
     static (int R, int G, int B) Median(byte[] rgba, int width, int cx, int cy)
     {
         var (r, g, b) = (new List<int>(), new List<int>(), new List<int>());

@@ -77,6 +77,7 @@ public sealed class SnapshotNamingTests : AppWorldTest
             AppPaths.SnapshotFolder = folder;
             var permissions = new DesktopPermissions(() => true, () => [AppPaths.SnapshotFolder]);
             Assert.True(permissions.HasPermission(DesktopPermissions.WriteStorage));
+            Assert.True(permissions.HasPermission(DesktopPermissions.ReadStorage));
             Assert.False(Directory.Exists(folder));
         }
         finally
