@@ -107,7 +107,8 @@ static class CaptureBench
         using var capture = new OfflineCapture(window, source, Path.Combine(library, "datasets"),
             "book_" + page.Book.ToLowerInvariant(), page.Drawing);
         var warmUp = 2;
-        while (source.Advance())
+        // Every shot is a new look at the page from elsewhere on the desk: the tracker finds it afresh.
+        while (capture.NextPicture())
         {
             var shot = shots.Dequeue();
             using var frame = shot.Frame;

@@ -36,12 +36,14 @@ public sealed class OfflineCapture : IDisposable
         world = new World(1.0 / 60);
         session = ARSession.CreateARCamera(source, ownsSource: false);
         var manager = TrackerManager.For(world);
+        var loaded = false;
         manager.RegisterTrackerStarted(() =>
         {
             if (CaptureTargets.Activate(manager.ObjectTracker, datasetName, datasetRoot) is not { } dataSet)
             {
                 return;
             }
+            loaded = true;
             page = dataSet.Find(drawing);
             if (page is null)
             {
@@ -55,7 +57,9 @@ public sealed class OfflineCapture : IDisposable
         window.StepFrame(world);
         if (page is null)
         {
-            throw new InvalidOperationException($"No page {drawing} in dataset {datasetName} under {datasetRoot}.");
+            throw new InvalidOperationException(loaded
+                ? $"The dataset {datasetName} has no page named {drawing}."
+                : $"The dataset {datasetName} could not be loaded from {datasetRoot} (see the log).");
         }
     }
 
@@ -92,6 +96,19 @@ public sealed class OfflineCapture : IDisposable
             Thread.Sleep(1);
         }
         return false;
+    }
+
+    /// <summary>
+    /// Hands out the source's next frame as a picture of its own: the tracker forgets the pages it followed and
+    /// looks for them afresh, as it must between unrelated photos. False when the source has no frame left.
+    /// </summary>
+    public bool NextPicture()
+    {
+        var tracker = TrackerManager.For(world).ObjectTracker;
+        tracker.Stop();
+        var more = source.Advance();
+        tracker.Start();
+        return more;
     }
 
     /// <summary>The drawing's page is found (tracked) in the frame on screen.</summary>

@@ -52,7 +52,7 @@ public static class CaptureCommand
         }
         catch (Exception e) when (e is CameraSourceException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Error(e.Message);
+            Console.Error.WriteLine("capture: " + e.Message);
             return 1;
         }
     }
@@ -64,7 +64,8 @@ public static class CaptureCommand
         using var capture = new OfflineCapture(window, source, root, dataset, drawing, correction);
         Console.WriteLine("frame,status,file");
         int frame = 0, written = 0;
-        while (source.Advance())
+        // Pictures are unrelated looks at a page, each tracked afresh; a video's frames follow on from each other.
+        while (stills ? capture.NextPicture() : source.Advance())
         {
             var shown = capture.Step();
             // A picture is a frame of its own: the tracker may need a few looks before it holds the page.
