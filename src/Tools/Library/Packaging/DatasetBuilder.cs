@@ -10,8 +10,8 @@ namespace Tintaria.Tools.Library.Packaging;
 /// The target datasets the app loads by name: "book_" + the lower-cased book name for every book (the demo book
 /// too), and the colouring book's pages under its own name, "colouring", for the colouring scene. Each is a folder
 /// with the page pictures, "dataset.json" naming each page after its drawing (the trackable name the scan scene
-/// matches against model_name) and the tracker's prepared features. Every page is rated first: a page the tracker
-/// could not recognise reliably fails the build, naming it.
+/// matches against model_name) with its book's drawing region and the tracker's prepared features. Every page is
+/// rated first: a page the tracker could not recognise reliably fails the build, naming it.
 /// </summary>
 public static class DatasetBuilder
 {
@@ -19,9 +19,8 @@ public static class DatasetBuilder
     public static IReadOnlyList<string> Build(LibraryManifest manifest, Func<string, string> pagePath, string root)
     {
         var datasets = manifest.Books
-            .Select(book => (Name: book.DatasetName, Pages: book.Drawings.Select(d => (d.Name, d.PagePng)).ToList()))
+            .Select(book => (Name: book.DatasetName, Pages: book.Drawings.Select(d => (d.Name, d.PagePng, Region(manifest.Page, book))).ToList()))
             .ToList();
-
         var ratings = datasets.SelectMany(d => d.Pages).Select(p => p.PagePng).Distinct(StringComparer.Ordinal)
             .AsParallel().Select(page => (page, Rate(pagePath(page)))).ToDictionary(p => p.page, p => p.Item2, StringComparer.Ordinal);
         var poor = ratings.Where(r => !r.Value.IsUsable).OrderBy(r => r.Key, StringComparer.Ordinal).ToList();
@@ -45,17 +44,22 @@ public static class DatasetBuilder
         return TargetQuality.Rate(mat);
     }
 
-    static void Write(string name, List<(string Drawing, string PagePng)> pages, Func<string, string> pagePath, string root)
+    /// <summary>The book's drawing region in shares of the page, as the dataset carries it.</summary>
+    static DatasetManifest.Rect Region(PageInfo page, BookManifest book) =>
+        new(book.RegionPixels.X / page.WidthPx, book.RegionPixels.Y / page.HeightPx,
+            book.RegionPixels.Width / page.WidthPx, book.RegionPixels.Height / page.HeightPx);
+
+    static void Write(string name, List<(string Drawing, string PagePng, DatasetManifest.Rect Region)> pages, Func<string, string> pagePath, string root)
     {
         var folder = Path.Combine(root, name);
         Directory.CreateDirectory(folder);
         var entries = new List<DatasetManifest.Entry>();
-        foreach (var (drawing, page) in pages)
+        foreach (var (drawing, page, region) in pages)
         {
             var file = drawing + ".png";
             var target = Path.Combine(folder, file);
             CopyIfChanged(pagePath(page), target);
-            entries.Add(new DatasetManifest.Entry(drawing, file, TargetDatasets.DefaultPrintedWidth));
+            entries.Add(new DatasetManifest.Entry(drawing, file, TargetDatasets.DefaultPrintedWidth, region));
         }
         TargetDatasets.WriteManifest(folder, new DatasetManifest(name, entries));
         var cache = Path.Combine(folder, TargetDatasets.CacheFolderName);
