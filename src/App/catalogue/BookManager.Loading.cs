@@ -107,6 +107,17 @@ public sealed partial class BookManager
         {
             return null;
         }
+        var asset = ReadCatalogue(package);
+        if (asset is null)
+        {
+            // Let go of a catalogue that cannot be used: loaded, it would stay in use in the cache and a retry would get it back.
+            package.Unload(destroyObjects: true);
+        }
+        return asset;
+    }
+
+    static BookDataSO? ReadCatalogue(ContentPackage package)
+    {
         if (!package.Contains("BookDataManager"))
         {
             Log.Error($"The catalogue package '{package.Name}' has no BookDataManager template.");
@@ -126,6 +137,11 @@ public sealed partial class BookManager
         if (asset is null)
         {
             Log.Error($"The catalogue package '{package.Name}' holds no catalogue asset.");
+        }
+        else if (CatalogueCheck.Problem(asset) is { } problem)
+        {
+            Log.Error($"The catalogue package '{package.Name}' cannot be used: {problem}.");
+            return null;
         }
         return asset;
     }
