@@ -71,8 +71,11 @@ public sealed class RemoteConfig
         return true;
     }
 
-    /// <summary>The document's texts; numbers and true/false count as their text, other values are skipped.</summary>
-    static Dictionary<string, string>? Parse(string json, string source)
+    /// <summary>
+    /// The document's texts; numbers and true/false count as their text, other values are skipped. Null, with a
+    /// warning naming <paramref name="source"/>, when the document cannot be used.
+    /// </summary>
+    public static Dictionary<string, string>? Parse(string json, string source)
     {
         var result = Read(json, out var problem);
         if (result is null)
