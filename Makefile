@@ -13,7 +13,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT := 1
 export DOTNET_NOLOGO := 1
 export DOTNET_SKIP_FIRST_TIME_EXPERIENCE := 1
 
-.PHONY: setup build run test content validate serve bench track clean
+.PHONY: setup build run test content validate serve bench track fuzz clean
 
 setup:
 	@bash scripts/setup.sh
@@ -47,6 +47,11 @@ bench: build
 track: build
 	@bash scripts/content-if-stale.sh $(TOOLS)
 	@$(DOTNET) $(TOOLS) track --root library/datasets $(ARGS)
+
+# Damages the built library's inputs and feeds them to the app's readers (ARGS="--mutants 100000 --seed 7").
+fuzz: build
+	@bash scripts/content-if-stale.sh $(TOOLS)
+	@$(DOTNET) $(TOOLS) fuzz --library library $(ARGS)
 
 clean:
 	@$(DOTNET) clean Tintaria.sln -v quiet -nologo >/dev/null

@@ -72,31 +72,17 @@ public class RemoteConfigTests
         using var root = new TempFolder();
         var store = Path.Join(root.Path, RemoteConfig.StoreFileName);
         File.WriteAllText(store, content);
-        var warnings = new List<string>();
-        void Collect(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning)
-            {
-                warnings.Add(message);
-            }
-        }
-        Log.MessageLogged += Collect;
-        try
-        {
-            var config = new RemoteConfig("http://127.0.0.1:1/config.json", store);
+        using var warnings = new Warnings();
 
-            Assert.Equal("1.0.14", config.Get("AppVersion", "1.0.14"));
-            Assert.Empty(config.Values);
-        }
-        finally
-        {
-            Log.MessageLogged -= Collect;
-        }
+        var config = new RemoteConfig("http://127.0.0.1:1/config.json", store);
+
+        Assert.Equal("1.0.14", config.Get("AppVersion", "1.0.14"));
+        Assert.Empty(config.Values);
         Assert.False(File.Exists(store), fault);
         var aside = Assert.Single(Directory.GetFiles(root.Path));
         Assert.StartsWith(store + ".broken-", aside);
         Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains(warnings, w => w.Contains(store, StringComparison.Ordinal) && w.Contains(aside, StringComparison.Ordinal));
+        Assert.Contains(warnings.Lines, w => w.Contains(store, StringComparison.Ordinal) && w.Contains(aside, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -108,29 +94,44 @@ public class RemoteConfigTests
         var store = Path.Join(served.Data, RemoteConfig.StoreFileName);
         Assert.True(await new RemoteConfig(served.Url("config.json"), store, Quick).FetchAsync());
         var stored = File.ReadAllText(store);
-        var warnings = new List<string>();
+        using var warnings = new Warnings();
+        var config = new RemoteConfig(served.Url("surrogate.json"), store, Quick);
+
+        Assert.False(await config.FetchAsync());
+        Assert.Equal("2.0", config.Get("AppVersion", "1.0.14"));
+        Assert.Equal(stored, File.ReadAllText(store));
+        Assert.Contains(warnings.Lines, w => w.Contains(served.Url("surrogate.json"), StringComparison.Ordinal) && w.Contains("not valid Unicode", StringComparison.Ordinal));
+    }
+
+    /// <summary>The warnings logged while it lives (from any thread).</summary>
+    sealed class Warnings : IDisposable
+    {
+        readonly List<string> lines = [];
+
+        public Warnings() => Log.MessageLogged += Collect;
+
+        public IReadOnlyList<string> Lines
+        {
+            get
+            {
+                lock (lines)
+                {
+                    return [.. lines];
+                }
+            }
+        }
+
         void Collect(LogLevel level, string message)
         {
             if (level == LogLevel.Warning)
             {
-                warnings.Add(message);
+                lock (lines)
+                {
+                    lines.Add(message);
+                }
             }
         }
-        Log.MessageLogged += Collect;
-        bool fetched;
-        var config = new RemoteConfig(served.Url("surrogate.json"), store, Quick);
-        try
-        {
-            fetched = await config.FetchAsync();
-        }
-        finally
-        {
-            Log.MessageLogged -= Collect;
-        }
 
-        Assert.False(fetched);
-        Assert.Equal("2.0", config.Get("AppVersion", "1.0.14"));
-        Assert.Equal(stored, File.ReadAllText(store));
-        Assert.Contains(warnings, w => w.Contains(served.Url("surrogate.json"), StringComparison.Ordinal) && w.Contains("not valid Unicode", StringComparison.Ordinal));
+        public void Dispose() => Log.MessageLogged -= Collect;
     }
 }
