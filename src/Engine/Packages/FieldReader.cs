@@ -45,6 +45,11 @@ sealed class FieldReader(IReferenceReader references, string context)
     {
         if (json.ValueKind == JsonValueKind.Null)
         {
+            // Lists are never null in the types a package holds (they start empty), so every reader takes them as given.
+            if (ValueShape.Of(declared) is ValueKind.Array or ValueKind.List)
+            {
+                throw new PackageException($"field {field}: null where a list belongs");
+            }
             return declared.IsValueType && Nullable.GetUnderlyingType(declared) is null
                 ? throw new PackageException($"field {field}: null does not fit a {declared}")
                 : null;

@@ -57,6 +57,11 @@ public sealed class PackageFailureTests : WorldTest, IDisposable
             ["field Notes[0].Target", "broken reference"]
         },
         {
+            "null for a list",
+            TemplateJson(typeof(Holder).FullName!, "\"Words\": null"),
+            ["field Words", "null where a list belongs"]
+        },
+        {
             "value of the wrong type",
             TemplateJson(typeof(Holder).FullName!, "\"I\": \"seven\""),
             ["field I", "Int32"]
@@ -88,6 +93,23 @@ public sealed class PackageFailureTests : WorldTest, IDisposable
         // The failure is not cached as a half-made asset: it fails again, and the sound assets still load.
         Assert.Throws<PackageException>(() => package.LoadAsset<Template>("Broken"));
         Assert.Equal("kept", package.LoadAsset<TextAsset>("words").Text);
+    }
+
+    [Theory]
+    [InlineData("{\"fields\": {\"Tracks\": [null]}}", "track 0 is empty")]
+    [InlineData("{\"fields\": {\"Tracks\": [{\"Path\": null}]}}", "track 0 has no path")]
+    [InlineData("{\"fields\": {\"Events\": [{\"Time\": 0, \"Operation\": null}]}}", "event 0 is empty or names no operation")]
+    [InlineData("{\"fields\": {\"Events\": null}}", "field Events: null where a list belongs")]
+    public void A_data_asset_holding_what_its_readers_would_trip_on_is_refused(string json, string refusal)
+    {
+        var path = folder.File("clip.pkg");
+        new PackageBuilder("clip").AddBytes("idle", new AnimationClip("idle", 1), Encoding.UTF8.GetBytes(json)).Write(path);
+        var package = ContentPackage.Load(path);
+
+        var error = Assert.Throws<PackageException>(() => package.LoadAsset<AnimationClip>("idle"));
+
+        Assert.Contains(refusal, error.Message);
+        Assert.Contains("asset 'idle'", error.Message);
     }
 
     [Fact]
