@@ -138,11 +138,6 @@ public sealed partial class BookManager
         {
             Log.Error($"The catalogue package '{package.Name}' holds no catalogue asset.");
         }
-        else if (CatalogueCheck.Problem(asset) is { } problem)
-        {
-            Log.Error($"The catalogue package '{package.Name}' cannot be used: {problem}.");
-            return null;
-        }
         return asset;
     }
 

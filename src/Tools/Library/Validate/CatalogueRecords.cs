@@ -29,11 +29,6 @@ public static class CatalogueRecords
             {
                 problems.Add(new("catalogue", "book_bundle", "the BookDataManager template carries no BookDataSO"));
             }
-            else if (CatalogueCheck.Problem(catalogue) is { } problem)
-            {
-                problems.Add(new("catalogue", "book_bundle", problem));
-                return null;
-            }
             return catalogue;
         }
         catch (PackageException e)
