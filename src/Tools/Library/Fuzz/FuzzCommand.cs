@@ -46,7 +46,7 @@ public static class FuzzCommand
             Console.WriteLine(report);
             return report.Faults.Count == 0 ? 0 : 1;
         }
-        catch (ToolFailedException e)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             Console.Error.WriteLine($"fuzz: {e.Message}");
             return 1;

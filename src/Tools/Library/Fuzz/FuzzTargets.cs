@@ -18,7 +18,7 @@ public static class FuzzTargets
     {
         var problems = new List<ValidationProblem>();
         var catalogue = CatalogueRecords.Load(library.Content, problems)
-            ?? throw new ToolFailedException($"the library's catalogue cannot be read: {string.Join("; ", problems)}");
+            ?? throw new InvalidDataException($"the library's catalogue cannot be read: {string.Join("; ", problems)}");
         var packages = new List<IFuzzTarget>();
         var drawings = catalogue.bookDatas.SelectMany(b => b.dataSOModel?.modelDatas ?? [])
             .Select(d => (Drawing: d, Path: CatalogueRules.ContentFile(library.Content, d.model_asset_url)))
@@ -35,7 +35,7 @@ public static class FuzzTargets
         }
         var remote = File.ReadAllBytes(Path.Combine(library.Content, ContentAddresses.RemoteConfig));
         using var table = typeof(CSVLoader).Assembly.GetManifestResourceStream(TableResource)
-            ?? throw new ToolFailedException("the app carries no localisation table");
+            ?? throw new InvalidDataException("the app carries no localisation table");
         var targets = new List<IFuzzTarget>
         {
             new CatalogueFuzzTarget(Path.Combine(library.Content, ContentAddresses.Catalogue), library.Datasets, workFolder),

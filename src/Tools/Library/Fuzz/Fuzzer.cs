@@ -45,7 +45,16 @@ public static class Fuzzer
     /// <summary>Makes mutant <paramref name="index"/> of the target at <paramref name="position"/> again.</summary>
     public static FuzzMutant Remake(IFuzzTarget target, int position, int index, int seed) => target.Mutate(Generator(seed, position, index));
 
-    static Random Generator(int seed, int position, int index) => new(HashCode.Combine(seed, position, index));
+    /// <summary>The same three numbers give the same generator in every process (HashCode is seeded per process, so it cannot serve).</summary>
+    static Random Generator(int seed, int position, int index)
+    {
+        unchecked
+        {
+            var mixed = ((ulong)(uint)seed << 32 | (uint)position) * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)index * 0xBF58476D1CE4E5B9UL;
+            mixed = (mixed ^ (mixed >> 31)) * 0x94D049BB133111EBUL;
+            return new Random((int)(mixed ^ (mixed >> 32)));
+        }
+    }
 
     static void RunOne(IFuzzTarget target, int position, int index, int seed, FuzzReport report, FuzzReport.TargetCounts counts)
     {

@@ -40,8 +40,14 @@ public static class JsonMutations
         var place = places[random.Next(places.Count)];
         string how;
         var nest = "";
-        switch (random.Next(7))
+        switch (random.Next(8))
         {
+            case 7 when places.Where(p => p.Value is JsonArray || p.Parent is JsonArray).ToList() is { Count: > 0 } lists:
+                // A list, or one of its entries, stored as null: what a writer leaves for a list or entry that was never set.
+                place = lists[random.Next(lists.Count)];
+                root = Replace(root, place, null);
+                how = $"{place.Path} became null";
+                break;
             case 0 or 1:
                 var foreign = ForeignValues[random.Next(ForeignValues.Length)];
                 root = Replace(root, place, JsonNode.Parse(foreign));

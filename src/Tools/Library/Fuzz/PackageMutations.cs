@@ -14,7 +14,10 @@ namespace Tintaria.Tools.Library.Fuzz;
 /// </summary>
 public sealed class PackageMutations
 {
+    static readonly string[] LogicKinds = ["Template", "Data", "Material"];
+
     readonly List<(string Name, byte[] Bytes)> entries = [];
+    readonly List<(string Name, byte[] Bytes)> logic;
 
     public PackageMutations(string path)
     {
@@ -26,6 +29,9 @@ public sealed class PackageMutations
             stream.CopyTo(copy);
             entries.Add((entry.FullName, copy.ToArray()));
         }
+        var manifest = JsonNode.Parse(Find(PackageFormat.ManifestEntry))!;
+        var logicEntries = manifest["assets"]!.AsArray().Where(a => LogicKinds.Contains((string?)a!["kind"])).Select(a => (string?)a!["entry"]).ToHashSet();
+        logic = [.. entries.Where(e => logicEntries.Contains(e.Name))];
     }
 
     public FuzzMutant Mutate(Random random)
@@ -39,7 +45,9 @@ public sealed class PackageMutations
         }
         if (roll < 75)
         {
-            var (name, bytes) = entries[1 + random.Next(entries.Count - 1)];
+            // Two in three go to the entries whose readers have logic (templates, data assets, materials); the rest to
+            // any entry, pictures and meshes included.
+            var (name, bytes) = logic.Count > 0 && random.Next(3) != 0 ? logic[random.Next(logic.Count)] : entries[1 + random.Next(entries.Count - 1)];
             var damaged = Damage(name, bytes, random);
             var signed = roll < 70;
             var list = With(name, damaged.Bytes);
