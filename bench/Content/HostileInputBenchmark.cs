@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -26,9 +25,9 @@ public static class HostileInputBenchmark
         foreach (var width in new[] { cells, cells * 2 })
         {
             var row = Row(random, width);
-            var floor = Measure(quick ? 3 : 5, () => row.Split(','));
-            var onePass = Measure(quick ? 3 : 5, () => CSVLoader.SplitRow(row));
-            var regex = Measure(1, () => Rule.Split(row));
+            var floor = Timing.Median(quick ? 3 : 5, () => row.Split(','));
+            var onePass = Timing.Median(quick ? 3 : 5, () => CSVLoader.SplitRow(row));
+            var regex = Timing.Median(1, () => Rule.Split(row));
             Console.WriteLine($"localisation row of {width} cells: string.Split {floor:F3} ms, one pass {onePass:F3} ms ({onePass / floor:F1}x), " +
                 $"look-ahead regex {regex:F0} ms ({regex / floor:F0}x)");
         }
@@ -37,8 +36,8 @@ public static class HostileInputBenchmark
         {
             var path = Path.Combine(folder, "many");
             WriteManifestOnly(path, random, 20_000);
-            var read = Measure(5, () => File.ReadAllBytes(path));
-            var refuse = Measure(5, () =>
+            var read = Timing.Median(5, () => File.ReadAllBytes(path));
+            var refuse = Timing.Median(5, () =>
             {
                 try
                 {
@@ -50,7 +49,7 @@ public static class HostileInputBenchmark
             });
             Console.WriteLine($"manifest listing 20000 assets ({new FileInfo(path).Length / 1024} KB): read bytes {read:F2} ms, refused in {refuse:F2} ms ({refuse / read:F1}x)");
             WriteManifestOnly(path, random, PackageLimits.Assets);
-            var load = Measure(5, () => ContentPackage.Load(path).Unload(destroyObjects: false));
+            var load = Timing.Median(5, () => ContentPackage.Load(path).Unload(destroyObjects: false));
             Console.WriteLine($"manifest listing {PackageLimits.Assets} assets (the most a package may): loaded in {load:F1} ms");
         }
         finally
@@ -90,20 +89,5 @@ public static class HostileInputBenchmark
         update.GetEntry(PackageFormat.ManifestEntry)!.Delete();
         using var writer = new StreamWriter(update.CreateEntry(PackageFormat.ManifestEntry).Open());
         writer.Write(manifest[..(open + 1)] + string.Join(",", assets) + manifest[close..]);
-    }
-
-    /// <summary>Median milliseconds of <paramref name="rounds"/> runs after one warm-up.</summary>
-    static double Measure(int rounds, Action action)
-    {
-        action();
-        var times = new List<double>();
-        for (var i = 0; i < rounds; i++)
-        {
-            var watch = Stopwatch.StartNew();
-            action();
-            times.Add(watch.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        return times[times.Count / 2];
     }
 }
