@@ -26,7 +26,8 @@ public static class FuzzTargets
             .DistinctBy(d => d.Path);
         foreach (var (drawing, path) in drawings)
         {
-            packages.Add(new PackageFuzzTarget($"package {drawing.model_name}", path!, drawing, workFolder));
+            // By its place, since a drawing that sits in two books may have a package in each.
+            packages.Add(new PackageFuzzTarget($"package {Path.GetRelativePath(library.Content, path!)}", path!, drawing, workFolder));
         }
         var shared = Path.Combine(library.Content, ContentAddresses.SharedMaterials);
         if (File.Exists(shared))
