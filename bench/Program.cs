@@ -13,6 +13,7 @@ static class Program
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
                tintaria-bench capture [--quick|--full] [--seed N]   (needs a display and the built library)
+               tintaria-bench hostile [--quick] [--seed N]  (localisation rows of thousands of cells, a manifest of 20,000 assets)
         """;
 
     static int Main(string[] args)
@@ -30,16 +31,27 @@ static class Program
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));
                 return 0;
+            case "hostile":
+                HostileInputBenchmark.Run(quick: rest.Contains("--quick"), Seed(rest));
+                return 0;
             case "--quick" or "--full" or null:
                 var mode = args.FirstOrDefault() ?? "--quick";
                 var status = TrackingBench.Run([mode]);
                 status |= RenderBenchmark.Run(mode == "--quick" ? ["--quick"] : []);
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
+                HostileInputBenchmark.Run(quick: mode == "--quick", Random.Shared.Next());
                 return status;
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
         }
+    }
+
+    /// <summary>The seed after --seed; a fresh one otherwise, so that no figure rests on known data.</summary>
+    static int Seed(string[] args)
+    {
+        var at = Array.IndexOf(args, "--seed");
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var seed) ? seed : Random.Shared.Next();
     }
 }

@@ -125,6 +125,17 @@ public sealed partial class BookManager
         {
             return null;
         }
+        var asset = ReadCatalogue(package);
+        if (asset is null)
+        {
+            // Let go of a catalogue that cannot be used: loaded, it would stay in use in the cache and a retry would get it back.
+            package.Unload(destroyObjects: true);
+        }
+        return asset;
+    }
+
+    static BookDataSO? ReadCatalogue(ContentPackage package)
+    {
         if (!package.Contains("BookDataManager"))
         {
             Log.Error($"The catalogue package '{package.Name}' has no BookDataManager template.");
