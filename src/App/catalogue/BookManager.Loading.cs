@@ -107,8 +107,13 @@ public sealed partial class BookManager
                 continue;
             }
             catalogueRunning = false;
-            catalogueError = download.Fault == TransferFault.NoSpace ? ModelManager.NotEnoughSpace
-                : download.Error is null ? CatalogueDamaged : CatalogueUnreachable;
+            // A catalogue the cache refused as damaged, or one that arrived but would not load, is not the network's fault.
+            catalogueError = download.Fault switch
+            {
+                TransferFault.NoSpace => ModelManager.NotEnoughSpace,
+                TransferFault.Damaged or TransferFault.None => CatalogueDamaged,
+                _ => CatalogueUnreachable,
+            };
             yield break;
         }
     }

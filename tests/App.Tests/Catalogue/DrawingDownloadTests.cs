@@ -250,7 +250,7 @@ public sealed partial class DrawingDownloadTests : IDisposable
         OpenBook(0);
         Button("Lion").btnComponent!.Press();
         run.StepUntil(() => DownloadMenu.Instance.IsAlive() && DownloadMenu.Instance.problemPanel!.ActiveSelf);
-        Assert.Equal(ModelManager.PackageUnavailable, DownloadMenu.Instance!.problemText!.Text);
+        Assert.Equal(ModelManager.PackageDamaged, DownloadMenu.Instance!.problemText!.Text);
         Assert.True(DownloadMenu.Instance.retryButton!.SceneObject.ActiveSelf);
         Assert.False(Record(0, "Lion").assetDownloaded);
         Assert.Contains(run.Lines, l => l.Contains($"\"type\" is {type}, not a text", StringComparison.Ordinal));
