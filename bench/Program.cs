@@ -1,3 +1,4 @@
+using Tintaria.Bench.App;
 using Tintaria.Bench.Content;
 using Tintaria.Bench.Host;
 using Tintaria.Bench.Tracking;
@@ -11,6 +12,7 @@ static class Program
                tintaria-bench tracking [--quick|--full] [--only 640x480|1280x720] [--codec] [--snapshot FILE.png]
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
+               tintaria-bench soak [--quick|--full] [--seed N]   (the app itself: needs a display)
         """;
 
     static int Main(string[] args)
@@ -22,6 +24,8 @@ static class Program
                 return TrackingBench.Run(rest);
             case "render":
                 return RenderBenchmark.Run(rest);
+            case "soak":
+                return SoakBenchmark.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));

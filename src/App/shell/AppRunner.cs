@@ -9,6 +9,9 @@ namespace Lumo.Shell;
 /// <summary>Sets up the folders, the log and the world, opens the window (unless headless) and runs the app.</summary>
 public sealed class AppRunner(AppOptions options)
 {
+    /// <summary>Called once the menu scene is up, before the first frame (benchmarks attach their drivers here).</summary>
+    public Action<World>? Started { get; init; }
+
     public int Run()
     {
         if (options.DataDir is not null)
@@ -74,6 +77,7 @@ public sealed class AppRunner(AppOptions options)
                 window = new HostWindow(new HostOptions { Width = options.Width, Height = options.Height, FixedStep = options.FixedStep ? 1.0 / 60 : null });
             }
             world.Scenes.Load(SceneList.Menu);
+            Started?.Invoke(world);
             if (script is not null)
             {
                 runner = ScriptRunner.Launch(script);

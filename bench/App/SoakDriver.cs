@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Diagnostics;
+using Lumo.Catalogue;
+using Lumo.Scenes;
+using Tintaria.Engine;
+using Tintaria.Tracker;
+
+namespace Tintaria.Bench.App;
+
+/// <summary>
+/// Drives the running app as a user would, through the scripted-session runner: the book shelf, a book, then
+/// again and again a drawing's AR view and back to the menus. Measures at the visits asked for and quits.
+/// </summary>
+public sealed class SoakDriver : Behaviour
+{
+    const int FramesMeasured = 30;
+    const double OpenTimeout = 120;
+
+    readonly Stopwatch frameClock = new();
+    readonly List<double> frameTimes = [];
+    readonly List<double> openTimes = [];
+    int datasetLoads;
+
+    public int Visits { get; set; }
+
+    public ISet<int> Checkpoints { get; set; } = new HashSet<int>();
+
+    public int Seed { get; set; }
+
+    public string Book { get; set; } = "Animals";
+
+    /// <summary>The drawing opened on every visit (chosen from the book by the seed).</summary>
+    public string? Drawing { get; private set; }
+
+    public SoakSample? MenusBefore { get; private set; }
+
+    public List<SoakSample> InView { get; } = [];
+
+    public List<SoakSample> InMenus { get; } = [];
+
+    public string? Failure { get; private set; }
+
+    public static SoakDriver Attach(World world)
+    {
+        var host = new SceneObject("SoakDriver");
+        SceneManager.DontDestroyOnLoad(host);
+        var driver = host.AddComponent<SoakDriver>();
+        world.FrameStarting += driver.FrameStarted;
+        world.FrameEnded += driver.FrameFinished;
+        Log.MessageLogged += driver.Count;
+        return driver;
+    }
+
+    void FrameStarted() => frameClock.Restart();
+
+    void FrameFinished()
+    {
+        frameClock.Stop();
+        frameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
+    }
+
+    void Count(LogLevel level, string message)
+    {
+        if (message.StartsWith("Dataset ", StringComparison.Ordinal) && message.Contains(" loaded", StringComparison.Ordinal))
+        {
+            Interlocked.Increment(ref datasetLoads);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Log.MessageLogged -= Count;
+    }
+
+    protected override void Start() => StartRoutine(Play());
+
+    IEnumerator Play()
+    {
+        yield return Steps(("wait-for", "My books"), ("press", "OK"), ("press", "OK"), ("press", Book));
+        if (Failure is null && BookManager.activeBook?.modelInfos is { Count: > 0 } drawings)
+        {
+            Drawing = drawings[new Random(Seed).Next(drawings.Count)].model_label;
+        }
+        if (Failure is null && Drawing is null)
+        {
+            Failure = $"the book {Book} has no drawings";
+        }
+        if (Failure is null)
+        {
+            yield return Steps(("wait-for", Drawing!));
+            yield return Settle();
+            MenusBefore = Measure(0, 0, 0);
+        }
+        for (var visit = 1; visit <= Visits && Failure is null; visit++)
+        {
+            datasetLoads = 0;
+            var open = Stopwatch.StartNew();
+            yield return Steps(("press", Drawing!));
+            var until = World!.Clock.RealTime + OpenTimeout;
+            while (Failure is null && !(World.Scenes.ActiveIndex == SceneList.ModelViewer && TrackerManager.For(World).IsStarted))
+            {
+                if (World.Clock.RealTime > until)
+                {
+                    Failure = $"visit {visit}: the AR view did not open within {OpenTimeout:0} s";
+                }
+                yield return null;
+            }
+            // The frame that started the tracker (and ran its started notification) has ended here.
+            openTimes.Add(open.Elapsed.TotalMilliseconds);
+            frameTimes.Clear();
+            for (var i = 0; i < FramesMeasured; i++)
+            {
+                yield return null;
+            }
+            var frame = Median(frameTimes);
+            if (Checkpoints.Contains(visit))
+            {
+                InView.Add(Measure(visit, Median(openTimes.TakeLast(5)), frame));
+            }
+            yield return Steps(("press", "/Viewer back/Back"), ("wait-for", Drawing!));
+            if (Checkpoints.Contains(visit) && Failure is null)
+            {
+                yield return Settle();
+                InMenus.Add(Measure(visit, 0, 0));
+            }
+        }
+        World!.Quit();
+    }
+
+    // A few frames for the screen to finish opening and loads to land.
+    static IEnumerator Settle()
+    {
+        for (var i = 0; i < 30; i++)
+        {
+            yield return null;
+        }
+    }
+
+    SoakSample Measure(int visits, double open, double frame)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        using var process = Process.GetCurrentProcess();
+        return new SoakSample(visits, process.WorkingSet64 / 1048576.0, managed / 1048576.0, open, frame, datasetLoads);
+    }
+
+    IEnumerator Steps(params (string Verb, string Argument)[] steps)
+    {
+        if (Failure is not null)
+        {
+            yield break;
+        }
+        var runner = ScriptRunner.Launch(steps.Select((s, i) => new ScriptStep(i + 1, s.Verb, [s.Argument])), quitWhenDone: false);
+        while (runner.Succeeded is null)
+        {
+            yield return null;
+        }
+        if (runner.Succeeded == false)
+        {
+            Failure = runner.FailureMessage;
+        }
+        World!.DestroyImmediate(runner.SceneObject);
+    }
+
+    static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
+    }
+}
