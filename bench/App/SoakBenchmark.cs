@@ -56,7 +56,7 @@ public static class SoakBenchmark
     static int Report(SoakDriver driver, SoakSample before, int seed)
     {
         Console.WriteLine($"soak: {driver.Visits} visits of {driver.Drawing}'s AR view (menus -> view -> back), seed {seed}");
-        Console.WriteLine("  where               visits   RSS MB  managed MB  open ms  frame ms  dataset loads");
+        Console.WriteLine("  where               visits   RSS MB  anon MB  managed MB  open ms  frame ms  dataset loads");
         Console.WriteLine(Row("menus before", before));
         foreach (var (view, menus) in driver.InView.Zip(driver.InMenus))
         {
@@ -78,7 +78,7 @@ public static class SoakBenchmark
     }
 
     static string Row(string where, SoakSample s) => string.Create(CultureInfo.InvariantCulture,
-        $"  {where,-18} {s.Visits,7} {s.RssMegabytes,8:0.0} {s.ManagedMegabytes,11:0.0} {s.OpenMilliseconds,8:0} {s.FrameMilliseconds,9:0.00} {s.DatasetLoads,14}");
+        $"  {where,-18} {s.Visits,7} {s.RssMegabytes,8:0.0} {s.AnonymousMegabytes,8:0.0} {s.ManagedMegabytes,11:0.0} {s.OpenMilliseconds,8:0} {s.FrameMilliseconds,9:0.00} {s.DatasetLoads,14}");
 
     static int Goal(string what, double ratio, double goal)
     {

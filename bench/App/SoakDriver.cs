@@ -45,9 +45,9 @@ public sealed class SoakDriver : Behaviour
         var host = new SceneObject("SoakDriver");
         SceneManager.DontDestroyOnLoad(host);
         var driver = host.AddComponent<SoakDriver>();
-        world.FrameStarting += driver.FrameStarted;
-        world.FrameEnded += driver.FrameFinished;
-        Log.MessageLogged += driver.Count;
+        world.FrameStarting.Register(driver.FrameStarted, driver);
+        world.FrameEnded.Register(driver.FrameFinished, driver);
+        Log.Listen(driver.Count, driver);
         return driver;
     }
 
@@ -65,11 +65,6 @@ public sealed class SoakDriver : Behaviour
         {
             Interlocked.Increment(ref datasetLoads);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        Log.MessageLogged -= Count;
     }
 
     protected override void Start() => StartRoutine(Play());
@@ -142,8 +137,9 @@ public sealed class SoakDriver : Behaviour
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var managed = GC.GetTotalMemory(forceFullCollection: true);
-        using var process = Process.GetCurrentProcess();
-        return new SoakSample(visits, process.WorkingSet64 / 1048576.0, managed / 1048576.0, open, frame, datasetLoads);
+        if (Environment.GetEnvironmentVariable("SOAK_TRIM") == "1") { malloc_trim(0); }
+        var (rss, anonymous) = ResidentMemory();
+        return new SoakSample(visits, rss, anonymous, managed / 1048576.0, open, frame, datasetLoads);
     }
 
     IEnumerator Steps(params (string Verb, string Argument)[] steps)
@@ -163,6 +159,30 @@ public sealed class SoakDriver : Behaviour
         }
         World!.DestroyImmediate(runner.SceneObject);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int malloc_trim(nuint pad);
+
+    // Resident memory and its anonymous part (heaps, device memory of the software renderer), leaving out the
+    // pages of the program's libraries, which are read in once on first use and are not memory held.
+    static (double Rss, double Anonymous) ResidentMemory()
+    {
+        double rss = 0, anonymous = 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            {
+                rss = Kilobytes(line) / 1024.0;
+            }
+            else if (line.StartsWith("RssAnon:", StringComparison.Ordinal))
+            {
+                anonymous = Kilobytes(line) / 1024.0;
+            }
+        }
+        return (rss, anonymous);
+    }
+
+    static long Kilobytes(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
 
     static double Median(IEnumerable<double> values)
     {

@@ -44,12 +44,13 @@ public sealed class VideoBackground : Component
     {
         var plane = new SceneObject(ObjectName);
         plane.Transform.SetParent(arCamera, keepWorldPlacement: false);
-        plane.AddComponent<MeshFilter>().SharedMesh = MeshShapes.Quad("Background Quad");
+        // The plane's mesh and material are its own: they go with it.
+        plane.AddComponent<MeshFilter>().SharedMesh = plane.OwnAsset(MeshShapes.Quad("Background Quad"));
         var renderer = plane.AddComponent<MeshRenderer>();
         var background = plane.AddComponent<VideoBackground>();
         if (Shader.Find(ShaderName) is { } shader)
         {
-            background.Material = new Material(shader, "Camera Image");
+            background.Material = plane.OwnAsset(new Material(shader, "Camera Image"));
             renderer.SharedMaterial = background.Material;
         }
         else

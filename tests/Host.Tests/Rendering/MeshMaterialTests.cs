@@ -31,8 +31,7 @@ public sealed class MeshMaterialTests(WindowFixture window)
                 }
             }
         }
-        Camera.BeforeRender += Rewrite;
-        try
+        using (Camera.BeforeRender.Register(Rewrite))
         {
             (Vector2 Uv, Vector4 Expected)[] quadrants =
             [
@@ -46,10 +45,6 @@ public sealed class MeshMaterialTests(WindowFixture window)
                 Assert.Equal(RenderScene.Rgba(expected), RenderScene.Pixel(camera.TargetTexture!, 32, 32));
                 Assert.Equal(uv, mesh.UV4[0]);
             }
-        }
-        finally
-        {
-            Camera.BeforeRender -= Rewrite;
         }
     }
 
