@@ -15,6 +15,7 @@ public static class SoakBenchmark
     const double MemoryGrowthGoal = 1.05;
     const double MenusGoal = 1.20;
     const double TimeGoal = 1.25;
+    const double WorkSlack = 1.0;
 
     public static int Run(string[] args)
     {
@@ -56,7 +57,7 @@ public static class SoakBenchmark
     static int Report(SoakDriver driver, SoakSample before, int seed)
     {
         Console.WriteLine($"soak: {driver.Visits} visits of {driver.Drawing}'s AR view (menus -> view -> back), seed {seed}");
-        Console.WriteLine("  where               visits   RSS MB  anon MB  managed MB  open ms  frame ms  dataset loads");
+        Console.WriteLine("  where               visits   RSS MB  anon MB  managed MB  open ms  frame ms  work ms  dataset loads");
         Console.WriteLine(Row("menus before", before));
         foreach (var (view, menus) in driver.InView.Zip(driver.InMenus))
         {
@@ -73,16 +74,19 @@ public static class SoakBenchmark
         failed += Goal($"menus managed after {lastMenus.Visits} / before", lastMenus.ManagedMegabytes / before.ManagedMegabytes, MenusGoal);
         failed += Goal($"open time after {last.Visits} / after 10", last.OpenMilliseconds / baseView.OpenMilliseconds, TimeGoal);
         failed += Goal($"frame time after {last.Visits} / after 10", last.FrameMilliseconds / baseView.FrameMilliseconds, TimeGoal);
+        // A step of a millisecond or less swings with the machine's load; only a growth beyond that counts.
+        failed += Goal($"frame work after {last.Visits} / after 10", last.WorkMilliseconds / baseView.WorkMilliseconds, TimeGoal,
+            last.WorkMilliseconds - baseView.WorkMilliseconds < WorkSlack);
         Console.WriteLine(failed == 0 ? "  every goal met" : $"  {failed} goal(s) missed");
         return failed == 0 ? 0 : 1;
     }
 
     static string Row(string where, SoakSample s) => string.Create(CultureInfo.InvariantCulture,
-        $"  {where,-18} {s.Visits,7} {s.RssMegabytes,8:0.0} {s.AnonymousMegabytes,8:0.0} {s.ManagedMegabytes,11:0.0} {s.OpenMilliseconds,8:0} {s.FrameMilliseconds,9:0.00} {s.DatasetLoads,14}");
+        $"  {where,-18} {s.Visits,7} {s.RssMegabytes,8:0.0} {s.AnonymousMegabytes,8:0.0} {s.ManagedMegabytes,11:0.0} {s.OpenMilliseconds,8:0} {s.FrameMilliseconds,9:0.00} {s.WorkMilliseconds,8:0.00} {s.DatasetLoads,14}");
 
-    static int Goal(string what, double ratio, double goal)
+    static int Goal(string what, double ratio, double goal, bool within = false)
     {
-        var met = ratio <= goal;
+        var met = ratio <= goal || within;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-36} {ratio,6:0.000} (goal <= {goal:0.00}) {(met ? "met" : "MISSED")}"));
         return met ? 0 : 1;
     }

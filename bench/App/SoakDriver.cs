@@ -13,11 +13,15 @@ namespace Tintaria.Bench.App;
 /// </summary>
 public sealed class SoakDriver : Behaviour
 {
-    const int FramesMeasured = 30;
+    // Frames timed in the view at a measuring point, and at the other visits.
+    const int FramesMeasured = 120;
+    const int FramesPassing = 10;
     const double OpenTimeout = 120;
 
-    readonly Stopwatch frameClock = new();
-    readonly List<double> frameTimes = [];
+    readonly Stopwatch workClock = new();
+    readonly Stopwatch intervalClock = new();
+    readonly List<double> workTimes = [];
+    readonly List<double> intervals = [];
     readonly List<double> openTimes = [];
     int datasetLoads;
 
@@ -51,12 +55,19 @@ public sealed class SoakDriver : Behaviour
         return driver;
     }
 
-    void FrameStarted() => frameClock.Restart();
+    void FrameStarted() => workClock.Restart();
 
+    // The work is the world's step (updates, routines, drawing calls); the interval, from one frame's end to the
+    // next, adds presenting the picture, which a software renderer spends drawing it, and the wait for the display.
     void FrameFinished()
     {
-        frameClock.Stop();
-        frameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
+        workClock.Stop();
+        workTimes.Add(workClock.Elapsed.TotalMilliseconds);
+        if (intervalClock.IsRunning)
+        {
+            intervals.Add(intervalClock.Elapsed.TotalMilliseconds);
+        }
+        intervalClock.Restart();
     }
 
     void Count(LogLevel level, string message)
@@ -84,7 +95,7 @@ public sealed class SoakDriver : Behaviour
         {
             yield return Steps(("wait-for", Drawing!));
             yield return Settle();
-            MenusBefore = Measure(0, 0, 0);
+            MenusBefore = Measure(0, 0, 0, 0);
         }
         for (var visit = 1; visit <= Visits && Failure is null; visit++)
         {
@@ -102,21 +113,23 @@ public sealed class SoakDriver : Behaviour
             }
             // The frame that started the tracker (and ran its started notification) has ended here.
             openTimes.Add(open.Elapsed.TotalMilliseconds);
-            frameTimes.Clear();
-            for (var i = 0; i < FramesMeasured; i++)
+            workTimes.Clear();
+            intervals.Clear();
+            intervalClock.Reset();
+            var measuring = Checkpoints.Contains(visit);
+            for (var i = 0; i < (measuring ? FramesMeasured : FramesPassing); i++)
             {
                 yield return null;
             }
-            var frame = Median(frameTimes);
-            if (Checkpoints.Contains(visit))
+            if (measuring)
             {
-                InView.Add(Measure(visit, Median(openTimes.TakeLast(5)), frame));
+                InView.Add(Measure(visit, Median(openTimes.TakeLast(5)), Median(intervals), Median(workTimes)));
             }
             yield return Steps(("press", "/Viewer back/Back"), ("wait-for", Drawing!));
             if (Checkpoints.Contains(visit) && Failure is null)
             {
                 yield return Settle();
-                InMenus.Add(Measure(visit, 0, 0));
+                InMenus.Add(Measure(visit, 0, 0, 0));
             }
         }
         World!.Quit();
@@ -131,15 +144,14 @@ public sealed class SoakDriver : Behaviour
         }
     }
 
-    SoakSample Measure(int visits, double open, double frame)
+    SoakSample Measure(int visits, double open, double frame, double work)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var managed = GC.GetTotalMemory(forceFullCollection: true);
-        if (Environment.GetEnvironmentVariable("SOAK_TRIM") == "1") { malloc_trim(0); }
         var (rss, anonymous) = ResidentMemory();
-        return new SoakSample(visits, rss, anonymous, managed / 1048576.0, open, frame, datasetLoads);
+        return new SoakSample(visits, rss, anonymous, managed / 1048576.0, open, frame, work, datasetLoads);
     }
 
     IEnumerator Steps(params (string Verb, string Argument)[] steps)
@@ -159,9 +171,6 @@ public sealed class SoakDriver : Behaviour
         }
         World!.DestroyImmediate(runner.SceneObject);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    static extern int malloc_trim(nuint pad);
 
     // Resident memory and its anonymous part (heaps, device memory of the software renderer), leaving out the
     // pages of the program's libraries, which are read in once on first use and are not memory held.

@@ -27,6 +27,8 @@ public sealed class AppRunner(AppOptions options)
             Console.Error.WriteLine("tintaria: " + DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        // Scenes come and go all run long; what they free must go back to the system.
+        NativeHeap.KeepLargeBlocksMapped();
         Log.OpenFile(AppPaths.DataFolder);
         Log.Info($"Tintaria starting; data in {AppPaths.DataFolder}, cache in {AppPaths.CacheFolder}");
         using var store = new PersistentStore(AppPaths.DataFolder);
@@ -66,6 +68,7 @@ public sealed class AppRunner(AppOptions options)
         }
 
         using var world = new World(options.FixedStep || options.Headless ? 1.0 / 60 : null);
+        using var memoryReturn = NativeHeap.ReturnMemoryAfterSceneLoads(world);
         world.Scenes.SetBuildList(options.Showcase ? [new SceneDefinition("Showcase", ShowcaseScene.Build)] : SceneList.All);
         ScriptRunner? runner = null;
         HostWindow? window = null;

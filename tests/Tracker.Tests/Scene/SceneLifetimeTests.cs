@@ -69,6 +69,7 @@ public sealed class SceneLifetimeTests(PageBook book) : IDisposable
         world.Scenes.SetBuildList([new("Menus", _ => { }), new("View", BuildView)]);
         world.Scenes.Load(Menus);
         Asset? background = null;
+        Asset? backgroundMesh = null;
         for (var visit = 1; visit <= 4; visit++)
         {
             var loadsBefore = DatasetLoadLines();
@@ -85,6 +86,7 @@ public sealed class SceneLifetimeTests(PageBook book) : IDisposable
             Assert.Equal(2 * visit, pauses);
             var plane = Objects.Find("BackgroundPlane")!;
             background = plane.GetComponent<MeshRenderer>()!.SharedMaterial;
+            backgroundMesh = plane.GetComponent<MeshFilter>()!.SharedMesh;
 
             world.Scenes.Load(Menus);
 
@@ -94,6 +96,7 @@ public sealed class SceneLifetimeTests(PageBook book) : IDisposable
             Assert.Equal(3 * PageBook.Names.Length, previews.Count);
             Assert.All(previews, a => Assert.True(a.IsDestroyed, $"{a} of the left scene is still held"));
             Assert.True(background!.IsDestroyed, "the live view's material is still held");
+            Assert.True(backgroundMesh!.IsDestroyed, "the live view's plane is still held");
         }
     }
 
