@@ -123,7 +123,10 @@ public sealed class SoakDriver : Behaviour
             }
             if (measuring)
             {
-                InView.Add(Measure(visit, Median(openTimes.TakeLast(5)), Median(intervals), Median(workTimes)));
+                // The opening time at a point: the median over the visits since the point before (the first visit,
+                // which downloads and prepares everything, stands alone).
+                var since = InView.Count == 0 ? 0 : InView[^1].Visits;
+                InView.Add(Measure(visit, Median(openTimes.Skip(since)), Median(intervals), Median(workTimes)));
             }
             yield return Steps(("press", "/Viewer back/Back"), ("wait-for", Drawing!));
             if (Checkpoints.Contains(visit) && Failure is null)

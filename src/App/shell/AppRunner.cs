@@ -27,7 +27,7 @@ public sealed class AppRunner(AppOptions options)
             Console.Error.WriteLine("tintaria: " + DisplayCheck.NoDisplayMessage);
             return 1;
         }
-        // Scenes come and go all run long; what they free must go back to the system.
+        // Scenes come and go for as long as the app runs: what they free must go back to the system.
         NativeHeap.KeepLargeBlocksMapped();
         Log.OpenFile(AppPaths.DataFolder);
         Log.Info($"Tintaria starting; data in {AppPaths.DataFolder}, cache in {AppPaths.CacheFolder}");

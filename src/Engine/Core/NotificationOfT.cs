@@ -4,7 +4,7 @@ namespace Tintaria.Engine;
 /// A list of actions run in registration order each time something happens. Every registration returns a
 /// <see cref="Registration"/>; with an owner it ends when the owner is destroyed, so a component or scene cannot
 /// leave its action behind in a notification that lives longer than it. An action that throws is logged and the
-/// others still run; an action withdrawn while the notification runs is not called.
+/// others still run; an action withdrawn while the notification runs is not called. Main thread only.
 /// </summary>
 public sealed class Notification<T>(string name)
 {
