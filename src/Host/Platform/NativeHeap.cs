@@ -7,12 +7,13 @@ namespace Tintaria.Host;
 public static partial class NativeHeap
 {
     const int MmapThreshold = -3;
-    const int LargeBlock = 128 * 1024;
+    const int LargeBlock = 1024 * 1024;
 
     /// <summary>
-    /// Keeps every large block (a camera image, a texture's pixels) in its own mapping, so freeing it gives the
-    /// memory back to the system. By default the C library raises that limit after the first large free and then
-    /// serves such blocks from its heaps, which keep the memory of a scene long after the scene has gone.
+    /// Keeps every block of a mebibyte or more (a camera image, a texture's pixels) in its own mapping, so freeing
+    /// it gives the memory back to the system. By default the C library raises that limit after the first large
+    /// free and then serves such blocks from its heaps, which keep the memory of a scene long after the scene has
+    /// gone. Smaller blocks stay on the heaps: mapping each of the tracker's per-frame buffers would slow it.
     /// </summary>
     public static void KeepLargeBlocksMapped()
     {
