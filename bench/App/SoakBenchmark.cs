@@ -57,7 +57,7 @@ public static class SoakBenchmark
     static int Report(SoakDriver driver, SoakSample before, int seed)
     {
         Console.WriteLine($"soak: {driver.Visits} visits of {driver.Drawing}'s AR view (menus -> view -> back), seed {seed}");
-        Console.WriteLine("  where               visits   RSS MB  anon MB  managed MB  open ms  frame ms  work ms  dataset loads");
+        Console.WriteLine("  where               visits   RSS MB  anon MB  managed MB  open ms  frame ms  work ms  cpu ms  load  dataset loads");
         Console.WriteLine(Row("menus before", before));
         foreach (var (view, menus) in driver.InView.Zip(driver.InMenus))
         {
@@ -73,7 +73,11 @@ public static class SoakBenchmark
         failed += Goal($"menus RSS after {lastMenus.Visits} / before", lastMenus.RssMegabytes / before.RssMegabytes, MenusGoal);
         failed += Goal($"menus managed after {lastMenus.Visits} / before", lastMenus.ManagedMegabytes / before.ManagedMegabytes, MenusGoal);
         failed += Goal($"open time after {last.Visits} / after 10", last.OpenMilliseconds / baseView.OpenMilliseconds, TimeGoal);
-        failed += Goal($"frame time after {last.Visits} / after 10", last.FrameMilliseconds / baseView.FrameMilliseconds, TimeGoal);
+        // The frame's wall time follows the machine's load (the software renderer draws on shared cores): it is
+        // shown, and the goal is on what a frame costs the process.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {"frame time after " + last.Visits + " / after 10",-36} {last.FrameMilliseconds / baseView.FrameMilliseconds,6:0.000} (load {last.LoadAverage:0} against {baseView.LoadAverage:0})"));
+        failed += Goal($"frame cpu after {last.Visits} / after 10", last.ProcessorMilliseconds / baseView.ProcessorMilliseconds, TimeGoal);
         // A step of a millisecond or less swings with the machine's load; only a growth beyond that counts.
         failed += Goal($"frame work after {last.Visits} / after 10", last.WorkMilliseconds / baseView.WorkMilliseconds, TimeGoal,
             last.WorkMilliseconds - baseView.WorkMilliseconds < WorkSlack);
@@ -82,7 +86,7 @@ public static class SoakBenchmark
     }
 
     static string Row(string where, SoakSample s) => string.Create(CultureInfo.InvariantCulture,
-        $"  {where,-18} {s.Visits,7} {s.RssMegabytes,8:0.0} {s.AnonymousMegabytes,8:0.0} {s.ManagedMegabytes,11:0.0} {s.OpenMilliseconds,8:0} {s.FrameMilliseconds,9:0.00} {s.WorkMilliseconds,8:0.00} {s.DatasetLoads,14}");
+        $"  {where,-18} {s.Visits,7} {s.RssMegabytes,8:0.0} {s.AnonymousMegabytes,8:0.0} {s.ManagedMegabytes,11:0.0} {s.OpenMilliseconds,8:0} {s.FrameMilliseconds,9:0.00} {s.WorkMilliseconds,8:0.00} {s.ProcessorMilliseconds,7:0.0} {s.LoadAverage,5:0} {s.DatasetLoads,14}");
 
     static int Goal(string what, double ratio, double goal, bool within = false)
     {

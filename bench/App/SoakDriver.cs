@@ -24,6 +24,7 @@ public sealed class SoakDriver : Behaviour
     readonly List<double> intervals = [];
     readonly List<double> openTimes = [];
     int datasetLoads;
+    double cpuPerFrame;
 
     public int Visits { get; set; }
 
@@ -117,10 +118,12 @@ public sealed class SoakDriver : Behaviour
             intervals.Clear();
             intervalClock.Reset();
             var measuring = Checkpoints.Contains(visit);
+            var cpuBefore = ProcessorMilliseconds();
             for (var i = 0; i < (measuring ? FramesMeasured : FramesPassing); i++)
             {
                 yield return null;
             }
+            cpuPerFrame = (ProcessorMilliseconds() - cpuBefore) / FramesMeasured;
             if (measuring)
             {
                 // The opening time at a point: the median over the visits since the point before (the first visit,
@@ -154,7 +157,7 @@ public sealed class SoakDriver : Behaviour
         GC.Collect();
         var managed = GC.GetTotalMemory(forceFullCollection: true);
         var (rss, anonymous) = ResidentMemory();
-        return new SoakSample(visits, rss, anonymous, managed / 1048576.0, open, frame, work, datasetLoads);
+        return new SoakSample(visits, rss, anonymous, managed / 1048576.0, open, frame, work, frame > 0 ? cpuPerFrame : 0, LoadAverage(), datasetLoads);
     }
 
     IEnumerator Steps(params (string Verb, string Argument)[] steps)
@@ -193,6 +196,17 @@ public sealed class SoakDriver : Behaviour
         }
         return (rss, anonymous);
     }
+
+    // Processor time of the whole process (the camera, the tracker and the software renderer's threads too):
+    // what a frame costs, whatever else the machine is running.
+    static double ProcessorMilliseconds()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    static double LoadAverage() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
 
     static long Kilobytes(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
 
