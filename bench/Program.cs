@@ -1,4 +1,5 @@
 using Tintaria.Bench.Capture;
+using Tintaria.Bench.App;
 using Tintaria.Bench.Content;
 using Tintaria.Bench.Host;
 using Tintaria.Bench.Tracking;
@@ -14,6 +15,7 @@ static class Program
                tintaria-bench download [--quick]
                tintaria-bench capture [--quick|--full] [--seed N]   (needs a display and the built library)
                tintaria-bench hostile [--quick] [--seed N]  (localisation rows of thousands of cells, a manifest of 20,000 assets)
+               tintaria-bench soak [--quick|--full] [--seed N]   (the app itself: needs a display)
         """;
 
     static int Main(string[] args)
@@ -27,6 +29,8 @@ static class Program
                 return RenderBenchmark.Run(rest);
             case "capture":
                 return CaptureBench.Run(rest);
+            case "soak":
+                return SoakBenchmark.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));
