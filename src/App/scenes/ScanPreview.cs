@@ -31,6 +31,7 @@ public static class ScanPreview
             return;
         }
         session.SceneObject.AddComponent<TrackerDebugOverlay>();
+        RecordControls.Build(session.ARCamera!);
         if (book?.book_name is not { } bookName || drawing?.model_name is not { } name)
         {
             return;

@@ -1,0 +1,152 @@
+using Tintaria.Engine;
+
+namespace Tintaria.Host.Recording;
+
+/// <summary>
+/// Films cameras for a recorder: at the end of each frame that opens a new slot of the recording's frame grid,
+/// draws the listed cameras (in their depth order) into a render texture of the recorded size and starts an
+/// asynchronous read-back into one of a small ring of pixel buffers; finished read-backs of earlier frames are
+/// committed with the clock time at which they were drawn. The frame loop waits only when the whole ring is
+/// still busy. Disposing commits what is still in flight and stops.
+/// </summary>
+public sealed class CameraInput : ICameraInput
+{
+    const int RingSize = 3;
+
+    readonly IVideoRecorder recorder;
+    readonly IRecordingClock clock;
+    readonly Camera[] cameras;
+    readonly World world;
+    readonly RenderTexture target;
+    readonly Pending[] ring = new Pending[RingSize];
+    readonly int bytes;
+    long lastSlot = -1;
+    int next;
+    bool disposed;
+
+    /// <exception cref="RecordingException">No window to draw in, or OpenGL lacks what the read-back needs.</exception>
+    public CameraInput(IVideoRecorder recorder, IRecordingClock clock, params Camera[] cameras)
+    {
+        if (!HostWindow.IsOpen)
+        {
+            throw new RecordingException("Cameras can only be recorded in a window.", RecordingFault.Unavailable);
+        }
+        if (cameras.Length == 0 || cameras[0].World is not { } cameraWorld)
+        {
+            throw new RecordingException("No camera to record.", RecordingFault.Unavailable);
+        }
+        this.recorder = recorder;
+        this.clock = clock;
+        this.cameras = [.. cameras.OrderBy(c => c.Depth)];
+        world = cameraWorld;
+        var s = recorder.Settings;
+        bytes = s.FrameBytes;
+        target = new RenderTexture(s.Width, s.Height, depthBuffer: true, name: "Recording");
+        for (var i = 0; i < RingSize; i++)
+        {
+            ring[i] = new Pending(GlReadback.CreateBuffer(bytes));
+        }
+        world.FrameEnded += OnFrameEnded;
+    }
+
+    /// <summary>Frames drawn and read back so far.</summary>
+    public long FramesCaptured { get; private set; }
+
+    void OnFrameEnded()
+    {
+        if (disposed || !HostWindow.IsOpen)
+        {
+            return;
+        }
+        CommitFinished(wait: false);
+        var timestamp = clock.Timestamp;
+        var slot = recorder.Settings.SlotOf(timestamp);
+        if (slot <= lastSlot || !AnyCameraOn())
+        {
+            return;
+        }
+        var free = ring[next];
+        if (free.Fence != 0)
+        {
+            // The whole ring is in flight: the oldest must land before its buffer is reused.
+            Commit(free, wait: true);
+        }
+        foreach (var camera in cameras)
+        {
+            FrameRenderer.RenderInto(camera, target);
+        }
+        free.Fence = GlReadback.StartRead(target.Target.Id, free.Buffer, target.Width, target.Height);
+        free.Timestamp = timestamp;
+        FramesCaptured++;
+        next = (next + 1) % RingSize;
+        lastSlot = slot;
+    }
+
+    bool AnyCameraOn()
+    {
+        foreach (var camera in cameras)
+        {
+            if (camera.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Commits finished read-backs, oldest first (the order they were started in).</summary>
+    void CommitFinished(bool wait)
+    {
+        // The ring is filled in turn, so the oldest read-back is the first busy one from the next to fill.
+        for (var i = 0; i < RingSize; i++)
+        {
+            var pending = ring[(next + i) % RingSize];
+            if (pending.Fence != 0 && !Commit(pending, wait))
+            {
+                return;
+            }
+        }
+    }
+
+    bool Commit(Pending pending, bool wait)
+    {
+        if (!GlReadback.IsDone(pending.Fence, wait))
+        {
+            return false;
+        }
+        GlReadback.DeleteFence(pending.Fence);
+        pending.Fence = 0;
+        GlReadback.CommitTo(recorder, pending.Buffer, bytes, pending.Timestamp);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        world.FrameEnded -= OnFrameEnded;
+        if (!HostWindow.IsOpen)
+        {
+            return;
+        }
+        CommitFinished(wait: true);
+        foreach (var pending in ring)
+        {
+            GlReadback.DeleteBuffer(pending.Buffer);
+        }
+        target.Release();
+    }
+
+    sealed class Pending(uint buffer)
+    {
+        public uint Buffer { get; } = buffer;
+
+        public nint Fence { get; set; }
+
+        public long Timestamp { get; set; }
+
+    }
+}
