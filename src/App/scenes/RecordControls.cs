@@ -111,12 +111,13 @@ public sealed class RecordControls : Behaviour
 
         var record = Theme.Button(canvas, "Record", "Record", Theme.Coral);
         MenuFrame.Localise(record.GetComponentInChildren<Label>(includeInactive: true)!, "record");
-        record.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(400, 170), new Vector2(0, 140));
+        // Bottom right: the tracker's overlay, when shown, takes the bottom left.
+        record.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(340, 170), new Vector2(-60, 140));
         record.OnClick.AddListener(recorder.StartRecordingLive);
         controls.recordButton = record;
 
         var pill = UiFactory.Panel(canvas, "Indicator", new Color(20, 20, 30, 190), 60);
-        pill.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(640, 170), new Vector2(0, 140));
+        pill.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(640, 160), new Vector2(0, -290));
         var dot = UiFactory.Panel(pill, "Dot", new Color(235, 40, 40, 255), 30);
         dot.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(50, 0));
         var time = Theme.Text(pill, "Elapsed", "0:00", 64, Color.White, bold: true);
@@ -129,7 +130,7 @@ public sealed class RecordControls : Behaviour
         (controls.indicator, controls.dot, controls.elapsedText) = (pill.SceneObject, dot, time);
 
         var note = Theme.Text(canvas, "Note", "", 48, Color.White, bold: true);
-        note.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(900, 110), new Vector2(0, 340));
+        note.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(900, 110), new Vector2(0, -470));
         note.SceneObject.AddComponent<Shadow>();
         note.SceneObject.SetActive(false);
         controls.note = note;

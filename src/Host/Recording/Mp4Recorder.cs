@@ -16,8 +16,8 @@ namespace Tintaria.Host.Recording;
 /// </summary>
 public sealed class Mp4Recorder : IVideoRecorder
 {
-    /// <summary>Frames waiting for the encoder before new ones are dropped (a third of a second).</summary>
-    const int MaxQueuedFrames = 10;
+    /// <summary>Bytes of frames waiting for the encoder before new ones are dropped (half a second at 720p).</summary>
+    const long MaxQueuedBytes = 64L << 20;
 
     /// <summary>Microphone buffers may come this late or early (seconds) before the sound is moved back in place.</summary>
     const double AudioTolerance = 0.05;
@@ -131,7 +131,7 @@ public sealed class Mp4Recorder : IVideoRecorder
         }
         var slot = Settings.SlotOf(timestamp);
         // Early for its slot, or the encoder is behind: the frame is left out (a later one repeats into the gap).
-        if (slot <= lastSlot || frames.Count >= MaxQueuedFrames)
+        if (slot <= lastSlot || (long)frames.Count * Settings.FrameBytes >= MaxQueuedBytes)
         {
             Interlocked.Increment(ref dropped);
             return;
