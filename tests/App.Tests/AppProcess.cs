@@ -10,10 +10,17 @@ public static class AppProcess
     public static Result Run(TimeSpan timeout, params string[] args) => RunIn(null, timeout, args);
 
     /// <summary>Runs the app with <paramref name="workingDirectory"/> as its current folder.</summary>
-    public static Result RunIn(string? workingDirectory, TimeSpan timeout, params string[] args)
+    public static Result RunIn(string? workingDirectory, TimeSpan timeout, params string[] args) => RunWith(workingDirectory, null, timeout, args);
+
+    /// <summary>Runs the app in <paramref name="workingDirectory"/> with extra environment variables.</summary>
+    public static Result RunWith(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, params string[] args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "tintaria.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         if (workingDirectory is not null)
         {
             start.WorkingDirectory = workingDirectory;
