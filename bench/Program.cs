@@ -1,5 +1,6 @@
 using Tintaria.Bench.Content;
 using Tintaria.Bench.Host;
+using Tintaria.Bench.Recording;
 using Tintaria.Bench.Tracking;
 
 namespace Tintaria.Bench;
@@ -11,6 +12,7 @@ static class Program
                tintaria-bench tracking [--quick|--full] [--only 640x480|1280x720] [--codec] [--snapshot FILE.png]
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
+               tintaria-bench record [--quick|--full] [--seed N] [--keep]   (needs a display)
         """;
 
     static int Main(string[] args)
@@ -22,6 +24,8 @@ static class Program
                 return TrackingBench.Run(rest);
             case "render":
                 return RenderBenchmark.Run(rest);
+            case "record":
+                return RecordBenchmark.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));
@@ -30,6 +34,7 @@ static class Program
                 var mode = args.FirstOrDefault() ?? "--quick";
                 var status = TrackingBench.Run([mode]);
                 status |= RenderBenchmark.Run(mode == "--quick" ? ["--quick"] : []);
+                status |= RecordBenchmark.Run([mode]);
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
                 return status;

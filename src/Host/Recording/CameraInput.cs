@@ -1,13 +1,15 @@
+using Raylib_cs;
 using Tintaria.Engine;
 
 namespace Tintaria.Host.Recording;
 
 /// <summary>
-/// Films cameras for a recorder: at the end of each frame that opens a new slot of the recording's frame grid,
-/// draws the listed cameras (in their depth order) into a render texture of the recorded size and starts an
-/// asynchronous read-back into one of a small ring of pixel buffers; finished read-backs of earlier frames are
-/// committed with the clock time at which they were drawn. The frame loop waits only when the whole ring is
-/// still busy. Disposing commits what is still in flight and stops.
+/// Films cameras for a recorder. In each frame that opens a new slot of the recording's frame grid, right after
+/// the last listed camera has drawn (so the picture holds the cameras and not the interface drawn over them), its
+/// output is copied into a render texture of the recorded size and an asynchronous read-back into one of a small
+/// ring of pixel buffers is started; finished read-backs of earlier frames are committed with the clock time at
+/// which they were taken. The scene is not drawn a second time, and the frame loop waits only when the whole ring
+/// is still busy. Disposing commits what is still in flight and stops.
 /// </summary>
 public sealed class CameraInput : ICameraInput
 {
@@ -21,6 +23,7 @@ public sealed class CameraInput : ICameraInput
     readonly Pending[] ring = new Pending[RingSize];
     readonly int bytes;
     long lastSlot = -1;
+    long takenInFrame = -1;
     int next;
     bool disposed;
 
@@ -37,64 +40,77 @@ public sealed class CameraInput : ICameraInput
         }
         this.recorder = recorder;
         this.clock = clock;
-        this.cameras = [.. cameras.OrderBy(c => c.Depth)];
+        this.cameras = cameras;
         world = cameraWorld;
         var s = recorder.Settings;
         bytes = s.FrameBytes;
-        target = new RenderTexture(s.Width, s.Height, depthBuffer: true, name: "Recording");
+        target = new RenderTexture(s.Width, s.Height, depthBuffer: false, name: "Recording");
         for (var i = 0; i < RingSize; i++)
         {
             ring[i] = new Pending(GlReadback.CreateBuffer(bytes));
         }
+        Camera.AfterRender += OnCameraDrawn;
         world.FrameEnded += OnFrameEnded;
     }
 
-    /// <summary>Frames drawn and read back so far.</summary>
+    /// <summary>Frames taken and read back so far.</summary>
     public long FramesCaptured { get; private set; }
 
     void OnFrameEnded()
     {
-        if (disposed || !HostWindow.IsOpen)
+        if (!disposed && HostWindow.IsOpen)
+        {
+            CommitFinished(wait: false);
+        }
+    }
+
+    void OnCameraDrawn(Camera camera)
+    {
+        if (disposed || !HostWindow.IsOpen || camera != LastListedToDraw() || takenInFrame == world.Clock.FrameCount)
+        {
+            return;
+        }
+        var timestamp = clock.Timestamp;
+        var slot = recorder.Settings.SlotOf(timestamp);
+        if (slot <= lastSlot)
         {
             return;
         }
         CommitFinished(wait: false);
-        var timestamp = clock.Timestamp;
-        var slot = recorder.Settings.SlotOf(timestamp);
-        if (slot <= lastSlot || !AnyCameraOn())
-        {
-            return;
-        }
         var free = ring[next];
         if (free.Fence != 0)
         {
             // The whole ring is in flight: the oldest must land before its buffer is reused.
             Commit(free, wait: true);
         }
-        foreach (var camera in cameras)
-        {
-            FrameRenderer.RenderInto(camera, target);
-        }
+        var source = camera.TargetTexture;
+        var (from, width, height) = source is null
+            ? (0u, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
+            : (source.Target.Id, source.Width, source.Height);
+        GlReadback.Copy(from, width, height, target.Target.Id, target.Width, target.Height);
         free.Fence = GlReadback.StartRead(target.Target.Id, free.Buffer, target.Width, target.Height);
         free.Timestamp = timestamp;
         FramesCaptured++;
         next = (next + 1) % RingSize;
         lastSlot = slot;
+        takenInFrame = world.Clock.FrameCount;
     }
 
-    bool AnyCameraOn()
+    /// <summary>The listed camera that draws last (highest depth) among those drawing this frame.</summary>
+    Camera? LastListedToDraw()
     {
-        foreach (var camera in cameras)
+        Camera? last = null;
+        foreach (var c in cameras)
         {
-            if (camera.IsActiveAndEnabled)
+            if (c.IsActiveAndEnabled && (last is null || c.Depth >= last.Depth))
             {
-                return true;
+                last = c;
             }
         }
-        return false;
+        return last;
     }
 
-    /// <summary>Commits finished read-backs, oldest first (the order they were started in).</summary>
+    /// <summary>Commits finished read-backs, oldest first.</summary>
     void CommitFinished(bool wait)
     {
         // The ring is filled in turn, so the oldest read-back is the first busy one from the next to fill.
@@ -127,6 +143,7 @@ public sealed class CameraInput : ICameraInput
             return;
         }
         disposed = true;
+        Camera.AfterRender -= OnCameraDrawn;
         world.FrameEnded -= OnFrameEnded;
         if (!HostWindow.IsOpen)
         {
@@ -147,6 +164,5 @@ public sealed class CameraInput : ICameraInput
         public nint Fence { get; set; }
 
         public long Timestamp { get; set; }
-
     }
 }

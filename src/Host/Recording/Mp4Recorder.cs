@@ -266,35 +266,27 @@ public sealed class Mp4Recorder : IVideoRecorder
             pipe = new FileStream(audioPipe, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
             audioConnected = true;
             var silence = new float[4096];
-            long position = 0;
-            var first = true;
-            var tolerance = (long)(AudioTolerance * Settings.SampleRate);
+            var placement = new SoundPlacement((long)(AudioTolerance * Settings.SampleRate));
             while (!audio.IsCompleted)
             {
                 if (audio.TryTake(out var buffer, 50))
                 {
                     var end = (long)Math.Round(RecordingClock.Seconds(buffer.Timestamp) * Settings.SampleRate);
-                    var start = end - buffer.Samples.Length;
-                    var skip = 0L;
-                    if (start > position && (first || start - position > tolerance))
-                    {
-                        position = WriteSilence(pipe, silence, position, start);
-                    }
-                    else if (position > start && (first || position - start > tolerance))
-                    {
-                        skip = Math.Min(buffer.Samples.Length, position - start);
-                    }
-                    first = false;
-                    position = Write(pipe, buffer.Samples.AsSpan((int)skip), position);
+                    var start = placement.Position;
+                    var (gap, skip) = placement.Place(end, buffer.Samples.Length);
+                    var position = WriteSilence(pipe, silence, start, start + gap);
+                    Write(pipe, buffer.Samples.AsSpan((int)skip), position);
                 }
                 else if (!audio.IsCompleted)
                 {
                     // No buffer for a while (no microphone, or it stalled): keep the track moving behind the video.
                     var behindVideo = Interlocked.Read(ref slotsQueued) * Settings.SampleRate / Settings.FrameRate - (long)(SilenceLag * Settings.SampleRate);
-                    position = WriteSilence(pipe, silence, position, behindVideo);
+                    var start = placement.Position;
+                    placement.Advance(WriteSilence(pipe, silence, start, behindVideo) - start);
                 }
             }
-            WriteSilence(pipe, silence, position, Interlocked.Read(ref audioTarget));
+            var at = placement.Position;
+            WriteSilence(pipe, silence, at, Interlocked.Read(ref audioTarget));
         }
         catch (IOException e)
         {

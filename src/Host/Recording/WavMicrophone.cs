@@ -7,8 +7,6 @@ namespace Tintaria.Host.Recording;
 /// </summary>
 public sealed class WavMicrophone : IAudioDevice
 {
-    const int MaxFramesPerBuffer = 2048;
-
     readonly WavDecoding.Sound sound;
     readonly Func<double> pace;
     readonly object gate = new();
@@ -66,11 +64,11 @@ public sealed class WavMicrophone : IAudioDevice
             var stopping = halt.Wait(5);
             // Everything due up to now goes out, the last part too when stopping.
             var due = (int)Math.Min(frames, Math.Floor((pace() - started) * sound.SampleRate));
-            while (position < due)
+            // One buffer for all that is due, as a capture device hands over all it holds.
+            if (position < due)
             {
-                var count = Math.Min(MaxFramesPerBuffer, due - position);
-                var buffer = sound.Samples.AsSpan(position * channels, count * channels).ToArray();
-                position += count;
+                var buffer = sound.Samples.AsSpan(position * channels, (due - position) * channels).ToArray();
+                position = due;
                 var timestamp = (long)(position * (double)RecordingClock.NanosecondsPerSecond / sound.SampleRate);
                 handler(buffer, sound.SampleRate, channels, timestamp);
             }

@@ -70,9 +70,11 @@ public sealed class Mp4RecorderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.5)]
-    [InlineData(1.25)]
-    public async Task Sound_is_placed_by_its_timestamps_on_the_clock(double clickAt)
+    [InlineData(0.5, -1)]
+    [InlineData(1.25, -1)]
+    // A buffer handed over 80 ms late, just before the click, moves nothing.
+    [InlineData(1.0, 76)]
+    public async Task Sound_is_placed_by_its_timestamps_on_the_clock(double clickAt, int lateBuffer)
     {
         var recorder = NewRecorder();
         const int perBuffer = 441;
@@ -91,7 +93,7 @@ public sealed class Mp4RecorderTests : IDisposable
                 {
                     samples[i] = first + i >= clickSample && first + i < clickSample + 200 ? 0.9f : 0f;
                 }
-                recorder.CommitSamples(samples, At(0.2 + ((buffers + 1) * 0.01)));
+                recorder.CommitSamples(samples, At(0.2 + ((buffers + 1) * 0.01) + (buffers == lateBuffer ? 0.08 : 0)));
             }
         }
         var path = await recorder.FinishWriting();
