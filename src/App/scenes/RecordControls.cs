@@ -20,11 +20,14 @@ public sealed class RecordControls : Behaviour
 {
     const float MessageSeconds = 5f;
 
+    static readonly Color Shade = new(20, 20, 30, 190);
+
     public ARVideoRecorder? recorder;
     public Button? recordButton;
     public SceneObject? indicator;
     public Image? dot;
     public Label? elapsedText;
+    public SceneObject? notePanel;
     public Label? note;
 
     float noteUntil;
@@ -63,17 +66,13 @@ public sealed class RecordControls : Behaviour
             // The dot blinks once a second, as on a camera.
             dot.Color = dot.Color with { A = (byte)(recorder.Elapsed % 1 < 0.6 ? 255 : 70) };
         }
-        if (note is null)
-        {
-            return;
-        }
         if (recorder.IsFinishing)
         {
             Say("video_saving", 0);
         }
         else if (noteUntil <= World!.Clock.Time)
         {
-            note.SceneObject.SetActive(false);
+            notePanel?.SetActive(false);
         }
     }
 
@@ -88,12 +87,12 @@ public sealed class RecordControls : Behaviour
 
     void Say(string key, float seconds)
     {
-        if (note is null)
+        if (note is null || notePanel is null)
         {
             return;
         }
         note.Text = LocalisationSystem.GetLanguageValue(key);
-        note.SceneObject.SetActive(true);
+        notePanel.SetActive(true);
         noteUntil = (float)World!.Clock.Time + seconds;
     }
 
@@ -116,7 +115,7 @@ public sealed class RecordControls : Behaviour
         record.OnClick.AddListener(recorder.StartRecordingLive);
         controls.recordButton = record;
 
-        var pill = UiFactory.Panel(canvas, "Indicator", new Color(20, 20, 30, 190), 60);
+        var pill = UiFactory.Panel(canvas, "Indicator", Shade, 60);
         pill.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(640, 160), new Vector2(0, -290));
         var dot = UiFactory.Panel(pill, "Dot", new Color(235, 40, 40, 255), 30);
         dot.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(50, 0));
@@ -129,11 +128,15 @@ public sealed class RecordControls : Behaviour
         pill.SceneObject.SetActive(false);
         (controls.indicator, controls.dot, controls.elapsedText) = (pill.SceneObject, dot, time);
 
-        var note = Theme.Text(canvas, "Note", "", 48, Color.White, bold: true);
-        note.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(900, 110), new Vector2(0, -470));
-        note.SceneObject.AddComponent<Shadow>();
-        note.SceneObject.SetActive(false);
-        controls.note = note;
+        // Notes stand on a dark panel, readable over any picture.
+        var panel = UiFactory.Panel(canvas, "Note", Shade, 40);
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(940, 180), new Vector2(0, -470));
+        panel.RaycastTarget = false;
+        var note = Theme.Text(panel, "Text", "", 46, Color.White, bold: true);
+        note.GetComponent<RectTransform>()!.Stretch(20);
+        note.BestFit = true;
+        panel.SceneObject.SetActive(false);
+        (controls.notePanel, controls.note) = (panel.SceneObject, note);
         holder.SetActive(true);
         return controls;
     }

@@ -251,4 +251,33 @@ public sealed class ARVideoRecorderTests : AppWorldTest
         Assert.Single(Directory.GetFileSystemEntries(Videos));
         Assert.Empty(shares);
     }
+
+    [Fact]
+    public void The_controls_show_record_then_the_red_dot_with_the_time_and_stop_then_what_became_of_the_file()
+    {
+        Lumo.Localisation.LocalisationSystem.language = Lumo.Localisation.LocalisationSystem.Language.English;
+        var camera = new SceneObject("Live camera").AddComponent<Camera>();
+        var controls = RecordControls.Build(camera);
+        controls.recorder!.Saved += path => saved.Add((World.Clock.FrameCount, path));
+        Frames(2);
+        Assert.True(controls.recordButton!.SceneObject.ActiveInHierarchy);
+        Assert.False(controls.indicator!.ActiveInHierarchy);
+        controls.recordButton.OnClick.Invoke();
+        Frames(FramesPerSecond + 10);
+        Assert.False(controls.recordButton.SceneObject.ActiveInHierarchy);
+        Assert.True(controls.indicator.ActiveInHierarchy);
+        Assert.Equal("0:01", controls.elapsedText!.Text);
+        controls.indicator.GetComponentInChildren<Tintaria.Host.UI.Button>()!.OnClick.Invoke();
+        FramesUntil(() => saved.Count == 1, "the file was saved");
+        Frames(1);
+        Assert.Equal(("Video saved", true), (controls.note!.Text, controls.notePanel!.ActiveInHierarchy));
+
+        // A recording that cannot start says so and leaves the record button.
+        RecordingServices.FfmpegPath = Path.Combine(folder, "no-ffmpeg");
+        FramesUntil(() => controls.recordButton.SceneObject.ActiveInHierarchy, "the record button came back");
+        controls.recordButton.OnClick.Invoke();
+        Frames(1);
+        Assert.Equal("Videos cannot be recorded on this computer.", controls.note.Text);
+        Assert.True(controls.recordButton.SceneObject.ActiveInHierarchy && !controls.indicator.ActiveInHierarchy);
+    }
 }
