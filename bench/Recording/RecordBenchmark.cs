@@ -73,11 +73,13 @@ public static class RecordBenchmark
         var idle = Frames(window, world, pacer, ref frame, () => pacer.Elapsed.TotalSeconds < (90.0 / DisplayRate) + baselineSeconds);
 
         var clock = new RecordingClock(world.Clock);
-        flasher.Clock = clock;
         var settings = new Mp4Settings(camera.PixelWidth, camera.PixelHeight, 30, 44100, 1, 5_909_760, 3);
         var recorder = new Mp4Recorder(settings, new VideoDestination(Path.Combine(folder, "videos")));
         var input = new CameraInput(recorder, clock, camera);
         var microphone = new WavMicrophone(wav, () => world.Clock.RealTime);
+        // The file's second k is heard at this clock time plus k: the flashes are drawn then.
+        flasher.Origin = RecordingClock.Seconds(clock.Timestamp);
+        flasher.Clock = clock;
         microphone.StartRecording(44100, 1, (samples, _, _, _) => recorder.CommitSamples(samples, clock.Timestamp));
         var busy = Frames(window, world, pacer, ref frame, () => RecordingClock.Seconds(clock.Timestamp) < recordSeconds);
         microphone.StopRecording();

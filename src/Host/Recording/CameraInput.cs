@@ -4,7 +4,8 @@ using Tintaria.Engine;
 namespace Tintaria.Host.Recording;
 
 /// <summary>
-/// Films cameras for a recorder. In each frame that opens a new slot of the recording's frame grid, right after
+/// Films cameras for a recorder. In each frame that comes within a quarter slot of the next slot of the
+/// recording's frame grid, right after
 /// the last listed camera has drawn (so the picture holds the cameras and not the interface drawn over them), its
 /// output is copied into a render texture of the recorded size and an asynchronous read-back into one of a small
 /// ring of pixel buffers is started; finished read-backs of earlier frames are committed with the clock time at
@@ -71,11 +72,14 @@ public sealed class CameraInput : ICameraInput
             return;
         }
         var timestamp = clock.Timestamp;
-        var slot = recorder.Settings.SlotOf(timestamp);
-        if (slot <= lastSlot)
+        // The slot's picture is the first one within a quarter slot of its time (so nearer it than any other at
+        // display rates of 60 and more), rather than the first that merely rounds to it, up to half a slot early.
+        var slotLength = (double)RecordingClock.NanosecondsPerSecond / recorder.Settings.FrameRate;
+        if (timestamp < ((lastSlot + 1) * slotLength) - (slotLength / 4))
         {
             return;
         }
+        var slot = recorder.Settings.SlotOf(timestamp);
         CommitFinished(wait: false);
         var free = ring[next];
         if (free.Fence != 0)
