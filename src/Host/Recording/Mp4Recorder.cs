@@ -39,6 +39,7 @@ public sealed class Mp4Recorder : IVideoRecorder
     readonly Thread audioWriter;
     long lastSlot = -1;
     long slotsQueued;
+    long latestFrameTime;
     long written;
     long repeated;
     long dropped;
@@ -104,7 +105,10 @@ public sealed class Mp4Recorder : IVideoRecorder
         string[] args =
         [
             "-hide_banner", "-loglevel", "error", "-y",
+            // The inputs' formats are given: nothing to probe, and probing the sound would wait for seconds of it.
+            "-probesize", "32", "-analyzeduration", "0",
             "-thread_queue_size", "64", "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{I(s.Width)}x{I(s.Height)}", "-framerate", I(s.FrameRate), "-i", "pipe:0",
+            "-probesize", "32", "-analyzeduration", "0",
             "-thread_queue_size", "1024", "-f", "f32le", "-ar", I(s.SampleRate), "-ac", I(s.ChannelCount), "-i", audioPipe,
             "-map", "0:v:0", "-map", "1:a:0", "-vf", filter,
             "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-b:v", I(s.VideoBitRate), "-maxrate", I(s.VideoBitRate), "-bufsize", I(s.VideoBitRate * 2),
@@ -129,6 +133,7 @@ public sealed class Mp4Recorder : IVideoRecorder
         {
             throw new ArgumentException($"A frame of {Settings.Width}×{Settings.Height} needs {Settings.FrameBytes} bytes, not {pixels.Length}.", nameof(pixels));
         }
+        Interlocked.Exchange(ref latestFrameTime, timestamp);
         var slot = Settings.SlotOf(timestamp);
         // Early for its slot, or the encoder is behind: the frame is left out (a later one repeats into the gap).
         if (slot <= lastSlot || (long)frames.Count * Settings.FrameBytes >= MaxQueuedBytes)
@@ -208,6 +213,8 @@ public sealed class Mp4Recorder : IVideoRecorder
             destination.Discard();
             throw problem;
         }
+        var counts = Counts;
+        Log.Info($"Recorded {counts.Written} frames ({counts.Repeated} repeated, {counts.Dropped} dropped) and {counts.AudioSamples} samples.");
         try
         {
             return destination.Commit(DateTime.Now);
@@ -279,8 +286,9 @@ public sealed class Mp4Recorder : IVideoRecorder
                 }
                 else if (!audio.IsCompleted)
                 {
-                    // No buffer for a while (no microphone, or it stalled): keep the track moving behind the video.
-                    var behindVideo = Interlocked.Read(ref slotsQueued) * Settings.SampleRate / Settings.FrameRate - (long)(SilenceLag * Settings.SampleRate);
+                    // No buffer for a while (no microphone, or it stalled): keep the track moving behind the newest frame
+                    // offered, taken or not, so the encoder never waits on the sound for the pictures' sake.
+                    var behindVideo = (long)((RecordingClock.Seconds(Interlocked.Read(ref latestFrameTime)) - SilenceLag) * Settings.SampleRate);
                     var start = placement.Position;
                     placement.Advance(WriteSilence(pipe, silence, start, behindVideo) - start);
                 }

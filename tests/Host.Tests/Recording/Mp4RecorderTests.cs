@@ -119,6 +119,29 @@ public sealed class Mp4RecorderTests : IDisposable
     }
 
     [Fact]
+    public async Task Without_sound_the_encoder_keeps_taking_frames_while_recording()
+    {
+        // Frames big enough that ffmpeg's probing of its inputs takes several; it used to wait for seconds of sound.
+        var settings = Small with { Width = 640, Height = 480 };
+        var recorder = new Mp4Recorder(settings, new VideoDestination(Path.Combine(folder, "videos")));
+        var pixels = new byte[settings.FrameBytes];
+        const int behind = 15;
+        for (var k = 0; k < 60; k++)
+        {
+            pixels[k] = 200;
+            recorder.CommitFrame(pixels, At(k / 30.0));
+            // The encoder takes the frames as they come, never half a second behind (bounded, in case it stops).
+            for (var wait = 0; wait < 1000 && recorder.Counts.Written <= k - behind; wait++)
+            {
+                Thread.Sleep(10);
+            }
+            Assert.True(recorder.Counts.Written > k - behind, $"frame {k - behind} was not taken while recording: {recorder.Counts}");
+        }
+        await recorder.FinishWriting();
+        Assert.Equal(0, recorder.Counts.Dropped);
+    }
+
+    [Fact]
     public async Task A_full_disk_fails_the_recording_with_a_clear_message_and_leaves_no_file()
     {
         var videos = Path.Combine(folder, "videos");
