@@ -1,16 +1,14 @@
-using Raylib_cs;
 using Tintaria.Engine;
 
 namespace Tintaria.Host.Recording;
 
 /// <summary>
-/// Films cameras for a recorder. In each frame that comes within a quarter slot of the next slot of the
-/// recording's frame grid, right after
-/// the last listed camera has drawn (so the picture holds the cameras and not the interface drawn over them), its
-/// output is copied into a render texture of the recorded size and an asynchronous read-back into one of a small
-/// ring of pixel buffers is started; finished read-backs of earlier frames are committed with the clock time at
-/// which they were taken. The scene is not drawn a second time, and the frame loop waits only when the whole ring
-/// is still busy. Disposing commits what is still in flight and stops.
+/// Films cameras for a recorder without stalling the frame loop. At the end of each frame that comes within a
+/// quarter slot of the next slot of the recording's frame grid, the listed cameras (in depth order) draw again
+/// into one of a small ring of render textures of the recorded size; the next frame starts that texture's
+/// asynchronous read-back into its pixel buffer (the drawing has been done by then), and a later frame commits
+/// the pixels, stamped with the clock time at which they were drawn. The frame loop waits only when the whole
+/// ring is still busy. Disposing commits what is still in flight and stops.
 /// </summary>
 public sealed class CameraInput : ICameraInput
 {
@@ -20,11 +18,9 @@ public sealed class CameraInput : ICameraInput
     readonly IRecordingClock clock;
     readonly Camera[] cameras;
     readonly World world;
-    readonly RenderTexture target;
-    readonly Pending[] ring = new Pending[RingSize];
+    readonly Slot[] ring = new Slot[RingSize];
     readonly int bytes;
     long lastSlot = -1;
-    long takenInFrame = -1;
     int next;
     bool disposed;
 
@@ -41,102 +37,92 @@ public sealed class CameraInput : ICameraInput
         }
         this.recorder = recorder;
         this.clock = clock;
-        this.cameras = cameras;
+        this.cameras = [.. cameras.OrderBy(c => c.Depth)];
         world = cameraWorld;
         var s = recorder.Settings;
         bytes = s.FrameBytes;
-        target = new RenderTexture(s.Width, s.Height, depthBuffer: false, name: "Recording");
         for (var i = 0; i < RingSize; i++)
         {
-            ring[i] = new Pending(GlReadback.CreateBuffer(bytes));
+            ring[i] = new Slot(new RenderTexture(s.Width, s.Height, depthBuffer: true, name: "Recording"), GlReadback.CreateBuffer(bytes));
         }
-        Camera.AfterRender += OnCameraDrawn;
         world.FrameEnded += OnFrameEnded;
     }
 
-    /// <summary>Frames taken and read back so far.</summary>
+    /// <summary>Frames drawn for the recording so far.</summary>
     public long FramesCaptured { get; private set; }
 
     void OnFrameEnded()
     {
-        if (!disposed && HostWindow.IsOpen)
-        {
-            CommitFinished(wait: false);
-        }
-    }
-
-    void OnCameraDrawn(Camera camera)
-    {
-        if (disposed || !HostWindow.IsOpen || camera != LastListedToDraw() || takenInFrame == world.Clock.FrameCount)
+        if (disposed || !HostWindow.IsOpen)
         {
             return;
         }
+        Advance(wait: false);
         var timestamp = clock.Timestamp;
         // The slot's picture is the first one within a quarter slot of its time (so nearer it than any other at
         // display rates of 60 and more), rather than the first that merely rounds to it, up to half a slot early.
         var slotLength = (double)RecordingClock.NanosecondsPerSecond / recorder.Settings.FrameRate;
-        if (timestamp < ((lastSlot + 1) * slotLength) - (slotLength / 4))
+        if (timestamp < ((lastSlot + 1) * slotLength) - (slotLength / 4) || !AnyCameraOn())
         {
             return;
         }
-        var slot = recorder.Settings.SlotOf(timestamp);
-        CommitFinished(wait: false);
         var free = ring[next];
-        if (free.Fence != 0)
+        while (free.State != SlotState.Free)
         {
-            // The whole ring is in flight: the oldest must land before its buffer is reused.
-            Commit(free, wait: true);
+            // The whole ring is in flight: the oldest must land before it is drawn into again.
+            Advance(free, wait: true);
         }
-        var source = camera.TargetTexture;
-        var (from, width, height) = source is null
-            ? (0u, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())
-            : (source.Target.Id, source.Width, source.Height);
-        GlReadback.Copy(from, width, height, target.Target.Id, target.Width, target.Height);
-        free.Fence = GlReadback.StartRead(target.Target.Id, free.Buffer, target.Width, target.Height);
-        free.Timestamp = timestamp;
+        foreach (var camera in cameras)
+        {
+            FrameRenderer.RenderInto(camera, free.Target);
+        }
+        (free.State, free.Timestamp, free.DrawnInFrame) = (SlotState.Drawn, timestamp, world.Clock.FrameCount);
         FramesCaptured++;
         next = (next + 1) % RingSize;
-        lastSlot = slot;
-        takenInFrame = world.Clock.FrameCount;
+        lastSlot = recorder.Settings.SlotOf(timestamp);
     }
 
-    /// <summary>The listed camera that draws last (highest depth) among those drawing this frame.</summary>
-    Camera? LastListedToDraw()
+    bool AnyCameraOn()
     {
-        Camera? last = null;
-        foreach (var c in cameras)
+        foreach (var camera in cameras)
         {
-            if (c.IsActiveAndEnabled && (last is null || c.Depth >= last.Depth))
+            if (camera.IsActiveAndEnabled)
             {
-                last = c;
+                return true;
             }
         }
-        return last;
+        return false;
     }
 
-    /// <summary>Commits finished read-backs, oldest first.</summary>
-    void CommitFinished(bool wait)
+    /// <summary>Moves every slot on as far as it can go, oldest first (the ring is filled in turn).</summary>
+    void Advance(bool wait)
     {
-        // The ring is filled in turn, so the oldest read-back is the first busy one from the next to fill.
         for (var i = 0; i < RingSize; i++)
         {
-            var pending = ring[(next + i) % RingSize];
-            if (pending.Fence != 0 && !Commit(pending, wait))
+            var slot = ring[(next + i) % RingSize];
+            if (slot.State != SlotState.Free && !Advance(slot, wait) && slot.State == SlotState.Reading)
             {
+                // Later slots commit only after this one, to keep the frames in order.
                 return;
             }
         }
     }
 
-    bool Commit(Pending pending, bool wait)
+    /// <summary>Drawn in an earlier frame: start its read-back. Read back: commit it. True when it became free.</summary>
+    bool Advance(Slot slot, bool wait)
     {
-        if (!GlReadback.IsDone(pending.Fence, wait))
+        if (slot.State == SlotState.Drawn && (wait || slot.DrawnInFrame < world.Clock.FrameCount))
+        {
+            slot.Fence = GlReadback.StartRead(slot.Target.Target.Id, slot.Buffer, slot.Target.Width, slot.Target.Height);
+            slot.State = SlotState.Reading;
+        }
+        if (slot.State != SlotState.Reading || !GlReadback.IsDone(slot.Fence, wait))
         {
             return false;
         }
-        GlReadback.DeleteFence(pending.Fence);
-        pending.Fence = 0;
-        GlReadback.CommitTo(recorder, pending.Buffer, bytes, pending.Timestamp);
+        GlReadback.DeleteFence(slot.Fence);
+        GlReadback.CommitTo(recorder, slot.Buffer, bytes, slot.Timestamp);
+        (slot.Fence, slot.State) = (0, SlotState.Free);
         return true;
     }
 
@@ -147,26 +133,42 @@ public sealed class CameraInput : ICameraInput
             return;
         }
         disposed = true;
-        Camera.AfterRender -= OnCameraDrawn;
         world.FrameEnded -= OnFrameEnded;
         if (!HostWindow.IsOpen)
         {
             return;
         }
-        CommitFinished(wait: true);
-        foreach (var pending in ring)
+        for (var i = 0; i < RingSize; i++)
         {
-            GlReadback.DeleteBuffer(pending.Buffer);
+            var slot = ring[(next + i) % RingSize];
+            while (slot.State != SlotState.Free)
+            {
+                Advance(slot, wait: true);
+            }
+            GlReadback.DeleteBuffer(slot.Buffer);
+            slot.Target.Release();
         }
-        target.Release();
     }
 
-    sealed class Pending(uint buffer)
+    enum SlotState
     {
+        Free,
+        Drawn,
+        Reading,
+    }
+
+    sealed class Slot(RenderTexture target, uint buffer)
+    {
+        public RenderTexture Target { get; } = target;
+
         public uint Buffer { get; } = buffer;
+
+        public SlotState State { get; set; }
 
         public nint Fence { get; set; }
 
         public long Timestamp { get; set; }
+
+        public long DrawnInFrame { get; set; }
     }
 }

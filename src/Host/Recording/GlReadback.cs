@@ -20,9 +20,6 @@ static unsafe partial class GlReadback
     const uint SyncFlushCommands = 0x1;
     const uint ReadFramebuffer = 0x8CA8;
     const uint PackAlignment = 0x0D05;
-    const uint DrawFramebuffer = 0x8CA9;
-    const uint ColorBufferBit = 0x4000;
-    const uint Linear = 0x2601;
 
     static readonly delegate* unmanaged<int, uint*, void> GenBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenBuffers");
     static readonly delegate* unmanaged<int, uint*, void> DeleteBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteBuffers");
@@ -35,7 +32,6 @@ static unsafe partial class GlReadback
     static readonly delegate* unmanaged<nint, uint, ulong, uint> ClientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)Proc("glClientWaitSync");
     static readonly delegate* unmanaged<nint, void> DeleteSync = (delegate* unmanaged<nint, void>)Proc("glDeleteSync");
     static readonly delegate* unmanaged<uint, uint, void> BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Proc("glBindFramebuffer");
-    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc("glBlitFramebuffer");
     static readonly delegate* unmanaged<uint, int, void> PixelStorei = (delegate* unmanaged<uint, int, void>)Proc("glPixelStorei");
 
     static nint Proc(string name)
@@ -69,16 +65,6 @@ static unsafe partial class GlReadback
         BindBuffer(PixelPackBuffer, 0);
         BindFramebuffer(ReadFramebuffer, 0);
         return FenceSync(SyncGpuCommandsComplete, 0);
-    }
-
-    /// <summary>Copies (and scales) the pixels of one frame buffer (0: the window's) into another.</summary>
-    public static void Copy(uint from, int fromWidth, int fromHeight, uint to, int toWidth, int toHeight)
-    {
-        BindFramebuffer(ReadFramebuffer, from);
-        BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, ColorBufferBit, Linear);
-        BindFramebuffer(ReadFramebuffer, 0);
-        BindFramebuffer(DrawFramebuffer, 0);
     }
 
     /// <summary>Whether the copy behind the fence is done; with <paramref name="wait"/>, waits for it.</summary>

@@ -113,6 +113,8 @@ public sealed class Mp4Recorder : IVideoRecorder
             "-map", "0:v:0", "-map", "1:a:0", "-vf", filter,
             "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-b:v", I(s.VideoBitRate), "-maxrate", I(s.VideoBitRate), "-bufsize", I(s.VideoBitRate * 2),
             "-g", I(s.FrameRate * s.KeyframeInterval),
+            // A few encoding threads keep up with 720p at 30 fps and leave the app's own cores alone.
+            "-threads", I(Math.Clamp(Environment.ProcessorCount / 2, 1, 4)),
             "-c:a", "aac", "-b:a", "128k", "-ar", I(s.SampleRate), "-ac", I(s.ChannelCount),
             "-movflags", "+faststart", "-f", "mp4", output,
         ];

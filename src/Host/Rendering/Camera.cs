@@ -31,9 +31,6 @@ public sealed class Camera : Behaviour
     /// <summary>Raised just before each camera draws, once per camera per frame, in drawing order.</summary>
     public static event Action<Camera>? BeforeRender;
 
-    /// <summary>Raised just after each camera has drawn, while its output holds its picture alone.</summary>
-    public static event Action<Camera>? AfterRender;
-
     /// <summary>The first enabled camera tagged "MainCamera" in the running world, or null.</summary>
     public static Camera? Main
     {
@@ -156,19 +153,15 @@ public sealed class Camera : Behaviour
         return (halfHeight * Aspect, halfHeight);
     }
 
-    internal static void RaiseBeforeRender(Camera camera) => Raise(BeforeRender, camera, "Before");
-
-    internal static void RaiseAfterRender(Camera camera) => Raise(AfterRender, camera, "After");
-
-    static void Raise(Action<Camera>? handlers, Camera camera, string when)
+    internal static void RaiseBeforeRender(Camera camera)
     {
         try
         {
-            handlers?.Invoke(camera);
+            BeforeRender?.Invoke(camera);
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{when}-render handler for camera {camera.Name}");
+            Log.Exception(e, $"Before-render handler for camera {camera.Name}");
         }
     }
 

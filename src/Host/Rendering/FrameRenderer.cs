@@ -5,8 +5,7 @@ namespace Tintaria.Host;
 
 /// <summary>
 /// The frame's drawing, run as the world's render step: every enabled camera of the world in increasing depth
-/// (raising <see cref="Camera.BeforeRender"/> just before each and <see cref="Camera.AfterRender"/> just after), then
-/// the overlay passes on the screen.
+/// (raising <see cref="Camera.BeforeRender"/> just before each), then the overlay passes on the screen.
 /// A camera draws opaque slots first, then transparent ones from far to near.
 /// </summary>
 public static class FrameRenderer
@@ -58,7 +57,6 @@ public static class FrameRenderer
                 if (camera.IsActiveAndEnabled)
                 {
                     RenderCamera(camera, world);
-                    Camera.RaiseAfterRender(camera);
                 }
             }
         }
@@ -100,9 +98,33 @@ public static class FrameRenderer
         }
     }
 
-    static void RenderCamera(Camera camera, World world)
+    /// <summary>
+    /// Draws one camera into <paramref name="target"/> instead of its own output, outside the frame's camera pass
+    /// (a recorder films the view this way). Call between raylib's begin and end of drawing.
+    /// </summary>
+    public static void RenderInto(Camera camera, RenderTexture target)
     {
-        var target = camera.TargetTexture;
+        var world = camera.World;
+        if (world is null || !HostWindow.IsOpen || !camera.IsActiveAndEnabled)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            RenderCamera(camera, world, target);
+        }
+        finally
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            MeshDrawer.Restore();
+        }
+    }
+
+    static void RenderCamera(Camera camera, World world, RenderTexture? targetOverride = null)
+    {
+        var target = targetOverride ?? camera.TargetTexture;
         bool depth;
         if (target is not null)
         {
