@@ -359,12 +359,20 @@ public sealed class Mp4Recorder : IVideoRecorder
         {
             Fifo.ReleaseWriter(audioPipe);
         }
-        if (finishing is null)
+        if (finishing is not null)
+        {
+            return;
+        }
+        try
         {
             // Let the last error lines arrive before reading them.
             ffmpeg.WaitForExit();
-            Fail(EncoderFailure("ffmpeg stopped during the recording"));
         }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        {
+            // The finish got there first and has let the process go.
+        }
+        Fail(EncoderFailure("ffmpeg stopped during the recording"));
     }
 
     void KeepErrorLine(string? line)
