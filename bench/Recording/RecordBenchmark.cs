@@ -100,6 +100,7 @@ public static class RecordBenchmark
         Console.WriteLine($"  main thread, idle    {idle.Mean:0.000} ms per frame (baseline 1.00), p95 {idle.P95:0.000} ms, {idle.Count} frames");
         Console.WriteLine($"  main thread, rec     {busy.Mean:0.000} ms per frame ({busy.Mean / idle.Mean:0.00}x the baseline), p95 {busy.P95:0.000} ms, {busy.Count} frames");
         Console.WriteLine($"  cost of recording    {busy.Mean - idle.Mean:0.000} ms per frame (goal <= 2 ms); display frames late: {idle.Late} idle, {busy.Late} recording");
+        Console.WriteLine($"  in the camera input  {input.MainThreadTime.TotalMilliseconds / busy.Count:0.000} ms per frame of the frame loop's own work (drawing again, read-backs, commits)");
         Console.WriteLine($"  ffprobe video        {video.Codec} {video.Width}x{video.Height} {video.FrameRate} fps, {video.Frames} frames, {video.Duration:0.000} s");
         Console.WriteLine($"  ffprobe audio        {audio.Codec} {audio.SampleRate} Hz, {audio.Channels} channel(s), {audio.Duration:0.000} s");
         Console.WriteLine($"  duration             {video.Duration:0.000} s of video for {recorded:0.000} s recorded ({(video.Duration - recorded) * 1000:+0.0;-0.0} ms; goal within one frame, 33 ms)");

@@ -51,12 +51,28 @@ public sealed class CameraInput : ICameraInput
     /// <summary>Frames drawn for the recording so far.</summary>
     public long FramesCaptured { get; private set; }
 
+    /// <summary>Time the frame loop has spent in this input (drawing, starting read-backs, committing).</summary>
+    public TimeSpan MainThreadTime { get; private set; }
+
     void OnFrameEnded()
     {
         if (disposed || !HostWindow.IsOpen)
         {
             return;
         }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            Capture();
+        }
+        finally
+        {
+            MainThreadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        }
+    }
+
+    void Capture()
+    {
         Advance(wait: false);
         var timestamp = clock.Timestamp;
         // The slot's picture is the first one within a quarter slot of its time (so nearer it than any other at
