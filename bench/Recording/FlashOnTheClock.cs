@@ -18,6 +18,9 @@ sealed class FlashOnTheClock : Behaviour
     /// <summary>Clock seconds at which the flashes' second 0 falls (when the microphone started).</summary>
     public double Origin { get; set; }
 
+    /// <summary>For each flash, how long after its clock time the first frame showing it was drawn (seconds).</summary>
+    public List<double> Lateness { get; } = [];
+
     protected override void LateUpdate()
     {
         if (Flash is null)
@@ -25,6 +28,11 @@ sealed class FlashOnTheClock : Behaviour
             return;
         }
         var t = Clock is null ? 0 : RecordingClock.Seconds(Clock.Timestamp) - Origin;
-        Flash.SetActive(t >= 1 && t % 1 < FlashSeconds);
+        var on = t >= 1 && t % 1 < FlashSeconds;
+        if (on && !Flash.ActiveSelf)
+        {
+            Lateness.Add(t % 1);
+        }
+        Flash.SetActive(on);
     }
 }

@@ -97,6 +97,7 @@ public static class RecordBenchmark
         Console.WriteLine($"record ({(full ? "full" : "quick")}, seed {seed}): {recordSeconds} s of the AR view at {Width}x{Height}, display at {DisplayRate} fps, WAV microphone clicking every second");
         Console.WriteLine($"  frames               {counts.Written} written, {counts.Dropped} dropped, {counts.Repeated} repeated (goal 0 and 0)");
         Console.WriteLine($"  audio-video offset   {Stat(offsets, o => o * 1000, "0.0")} ms over {offsets.Count} of {recordSeconds - 1} flashes (audio minus video; goal |offset| <= 33 ms)");
+        Console.WriteLine($"  of which the scene   the flashes were first drawn {Stat(flasher.Lateness, l => l * 1000, "0.0")} ms after their clock times (the display loop's own lateness)");
         Console.WriteLine($"  main thread, idle    {idle.Mean:0.000} ms per frame (baseline 1.00), p95 {idle.P95:0.000} ms, {idle.Count} frames");
         Console.WriteLine($"  main thread, rec     {busy.Mean:0.000} ms per frame ({busy.Mean / idle.Mean:0.00}x the baseline), p95 {busy.P95:0.000} ms, {busy.Count} frames");
         Console.WriteLine($"  cost of recording    {busy.Mean - idle.Mean:0.000} ms per frame (goal <= 2 ms); display frames late: {idle.Late} idle, {busy.Late} recording");
