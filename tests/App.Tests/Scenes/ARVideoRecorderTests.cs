@@ -255,6 +255,8 @@ public sealed class ARVideoRecorderTests : AppWorldTest
     [Fact]
     public void The_controls_show_record_then_the_red_dot_with_the_time_and_stop_then_what_became_of_the_file()
     {
+        // The app's own table in English, whatever earlier tests left loaded.
+        Lumo.Localisation.LocalisationSystem.isInit = false;
         Lumo.Localisation.LocalisationSystem.language = Lumo.Localisation.LocalisationSystem.Language.English;
         var camera = new SceneObject("Live camera").AddComponent<Camera>();
         var controls = RecordControls.Build(camera);
