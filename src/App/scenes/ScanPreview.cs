@@ -35,6 +35,7 @@ public static class ScanPreview
         session.SceneObject.AddComponent<TrackerDebugOverlay>();
         SnapshotControl.Build();
         session.SceneObject.AddComponent<LightCorrectionSwitch>();
+        RecordControls.Build(session.ARCamera!);
         if (book?.book_name is not { } bookName || drawing?.model_name is not { } name)
         {
             return;

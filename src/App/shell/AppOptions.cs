@@ -44,6 +44,9 @@ public sealed class AppOptions
 
     public bool Showcase { get; private set; }
 
+    /// <summary>The recording's microphone: null for the system's, or "wav:FILE" to hear a WAV file as it.</summary>
+    public string? Microphone { get; private set; }
+
     public const string Usage = """
         Tintaria: colour a page, see it come alive.
 
@@ -64,6 +67,7 @@ public sealed class AppOptions
           --camera SOURCE        virtual (default), webcam:INDEX, video:FILE or picture:FILE
           --page FILE            the page the virtual camera films (a photo or scan of a coloured page)
           --showcase             open the engine showcase scene instead of the app
+          --microphone wav:FILE  record a WAV file's sound, played in real time, as the microphone
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -128,6 +132,10 @@ public sealed class AppOptions
                     break;
                 case "--showcase":
                     o.Showcase = true;
+                    break;
+                case "--microphone":
+                    o.Microphone = Value() is { } source && source.StartsWith("wav:", StringComparison.Ordinal) && source.Length > 4
+                        ? source : throw new ArgumentException("--microphone takes wav:FILE");
                     break;
                 default:
                     throw new ArgumentException($"unknown option {arg} (see --help)");

@@ -56,6 +56,7 @@ public sealed class AppRunner(AppOptions options)
         content.Start(options);
         Tintaria.Tracker.TrackerSettings.Camera = options.Camera;
         Tintaria.Tracker.TrackerSettings.PageFile = options.PageFile;
+        Tintaria.Host.Recording.RecordingServices.Microphone = options.Microphone;
         if (ContentStartup.LibraryRoot() is { } library && Directory.Exists(Path.Combine(library, "datasets")))
         {
             Tintaria.Tracker.TrackerSettings.DatasetRoot = Path.Combine(library, "datasets");
