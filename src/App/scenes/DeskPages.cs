@@ -38,11 +38,29 @@ public sealed class DeskPages : Behaviour
         return File.Exists(path) ? path : null;
     }
 
+    /// <summary>
+    /// How the page is held up to the desk camera: whole in view, swaying gently between a few slants every two
+    /// seconds, so that wherever the three seconds end, the page is captured cleanly. The page takes a smaller share
+    /// of a landscape picture, where its long side runs across the picture's short one.
+    /// </summary>
+    static DeskPath HeldPage(int width, int height)
+    {
+        var scale = width > height ? 0.32 : 0.55;
+        DeskView[] sway =
+        [
+            new(0.5, 0.5, 12, 20, -4, scale), new(0.52, 0.48, 18, 80, 3, scale * 0.92),
+            new(0.49, 0.51, 10, 150, 6, scale * 1.05), new(0.5, 0.5, 15, 250, -6, scale * 0.96),
+        ];
+        const int Step = 60;
+        var keys = sway.Select((view, i) => new DeskKey<(bool, DeskView)>(i * Step, (true, view))).Append(new(sway.Length * Step, (true, sway[0]))).ToList();
+        return DeskPath.Build(sway.Length * Step, keys);
+    }
+
     /// <summary>A desk camera filming a blank sheet of the book's page size.</summary>
     public static VirtualDeskCamera BlankDesk(int width, int height)
     {
         using var sheet = new Mat(1754, 1240, MatType.CV_8UC3, Scalar.All(250));
-        return new VirtualDeskCamera(sheet, width, height);
+        return new VirtualDeskCamera(sheet, width, height, path: HeldPage(width, height));
     }
 
     /// <summary>Puts the coloured page <paramref name="page"/> on the desk, in place of what lay there.</summary>
@@ -68,7 +86,7 @@ public sealed class DeskPages : Behaviour
         {
             session.Source?.Dispose();
         }
-        session.Source = new VirtualDeskCamera(picture, width, height);
+        session.Source = new VirtualDeskCamera(picture, width, height, path: HeldPage(width, height));
         session.Enabled = true;
         current = page;
         Log.Info($"On the desk: the colouring page {page}.");
@@ -78,7 +96,7 @@ public sealed class DeskPages : Behaviour
     public static DeskPages Build(Component canvas, ARSession session, IReadOnlyList<string> pages)
     {
         var row = UiFactory.Element(canvas, "Desk pages");
-        row.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -480), new Vector2(-40, -290));
+        row.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -590), new Vector2(-40, -400));
         var desk = row.SceneObject.AddComponent<DeskPages>();
         desk.session = session;
         var title = Theme.Text(row, "Title", "Put a page on the desk", 40, Raylib_cs.Color.White, bold: true);

@@ -31,6 +31,7 @@ public sealed class RecordControls : Behaviour
     public Label? note;
 
     float noteUntil;
+    bool restoreButton;
 
     protected override void OnEnable()
     {
@@ -57,7 +58,18 @@ public sealed class RecordControls : Behaviour
             return;
         }
         var recording = recorder.IsRecording;
-        recordButton?.SceneObject.SetActive(!recording && !recorder.IsFinishing);
+        // The button goes while a recording runs and is written, and comes back after only if it was there: a
+        // scene that shows it at times of its own (the colouring scene's background toggle) keeps that say.
+        if ((recording || recorder.IsFinishing) && recordButton is { SceneObject.ActiveSelf: true })
+        {
+            recordButton.SceneObject.SetActive(false);
+            restoreButton = true;
+        }
+        else if (!recording && !recorder.IsFinishing && restoreButton)
+        {
+            recordButton?.SceneObject.SetActive(true);
+            restoreButton = false;
+        }
         indicator?.SetActive(recording);
         if (recording && elapsedText is not null && dot is not null)
         {
