@@ -14,6 +14,7 @@ packages=(
   ffmpeg                # MP4 recording and video encoding
   poppler-utils         # pdftoppm, to check printable pages
   curl                  # download benchmarks' baseline
+  opencv-doc            # OpenCV's planar benchmark photographs (graf1/graf3 with H1to3p) for the tracking bench
 )
 
 missing=()

@@ -35,6 +35,17 @@ public static class ImagePrep
     }
 
     /// <summary>
+    /// Brings a grey image that is too bright or too dark to a usable contrast, in place: contrast-limited
+    /// histogram equalisation over tiles, so a page under a bright lamp or in dim light shows its detail as a
+    /// well-exposed one does, without lifting the noise of flat areas much.
+    /// </summary>
+    public static void Equalise(Mat gray)
+    {
+        using var clahe = Cv2.CreateCLAHE(2.0, new Size(8, 8));
+        clahe.Apply(gray, gray);
+    }
+
+    /// <summary>
     /// Light normalisation: subtracts the local mean (box filter, cheap at any size) to remove shading and tint,
     /// then scales to a fixed overall contrast to remove exposure. Output is CV_8U centred at 128.
     /// </summary>

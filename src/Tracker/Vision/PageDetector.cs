@@ -4,7 +4,7 @@ using Tintaria.Tracker.Geometry;
 namespace Tintaria.Tracker.Vision;
 
 /// <summary>
-/// Finds pages in a frame: ORB features of the frame at a working resolution are matched (approximate nearest
+/// Finds pages of one <see cref="PageLook"/> in a frame: ORB features of the frame at a working resolution, in that look, are matched (approximate nearest
 /// neighbours from a <see cref="DescriptorIndex"/>, ratio test) against the descriptors of all targets at once, so
 /// a feature that fits two pages equally well counts for neither; each page with enough matches gets a robust
 /// homography (RHO) that must have enough inliers and give a plausible outline (<see cref="QuadCheck"/>).
@@ -40,14 +40,21 @@ public sealed class PageDetector : IDisposable
     const double MinCloseFrameShare = 0.3;
 
     readonly IReadOnlyList<TargetFeatures> targets;
+    readonly PageLook look;
     readonly FeatureExtractor extractor = FeatureExtractor.ForFrames();
     readonly DescriptorIndex index;
     readonly int[] ownerOfRow;
     readonly int[] firstRowOf;
 
+    /// <param name="targets">Pages that share one look.</param>
     public PageDetector(IReadOnlyList<TargetFeatures> targets)
     {
+        if (targets.Select(t => t.Look).Distinct().Count() > 1)
+        {
+            throw new ArgumentException("A detector works on pages of one look.", nameof(targets));
+        }
         this.targets = targets;
+        look = targets.Count > 0 ? targets[0].Look : PageLook.Picture;
         var owners = new List<int>();
         var parts = new List<Mat>();
         for (var t = 0; t < targets.Count; t++)
@@ -73,60 +80,60 @@ public sealed class PageDetector : IDisposable
         }
     }
 
-    /// <summary>Pages found in <paramref name="gray"/> among the targets that <paramref name="wanted"/> accepts.</summary>
-    public List<Detection> Detect(Mat gray, Func<int, bool> wanted)
+    /// <summary>Longer side of the working image for a frame of the given size.</summary>
+    public static int WorkingSideFor(int width, int height) => (int)Math.Min(WorkingSide, Math.Round(MinimumShrink * Math.Max(width, height)));
+
+    /// <summary>Pages found in <paramref name="frame"/> among the targets that <paramref name="wanted"/> accepts.</summary>
+    public List<Detection> Detect(FrameViews frame, Func<int, bool> wanted)
     {
         var found = new List<Detection>();
         if (index.Count == 0)
         {
             return found;
         }
-        var side = (int)Math.Min(WorkingSide, Math.Round(MinimumShrink * Math.Max(gray.Width, gray.Height)));
-        var (small, scale) = ImagePrep.Fit(gray, side);
-        using (small)
+        var small = frame.Working(look);
+        var scale = frame.WorkingScale;
+        var (keypoints, descriptors) = extractor.Extract(small);
+        using (descriptors)
         {
-            var (keypoints, descriptors) = extractor.Extract(small);
-            using (descriptors)
+            var rows = descriptors.Rows;
+            if (rows < MinMatches)
             {
-                var rows = descriptors.Rows;
-                if (rows < MinMatches)
+                return found;
+            }
+            var query = DescriptorIndex.ToWords(descriptors);
+            var nearest = new DMatch[Neighbours];
+            var byTarget = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance)>>();
+            for (var q = 0; q < rows; q++)
+            {
+                var held = index.Search(query.AsSpan(q * 4, 4), nearest, q, RivalDistance);
+                if (held == 0 || nearest[0].Distance > MaxDistance)
                 {
-                    return found;
+                    continue;
                 }
-                var query = DescriptorIndex.ToWords(descriptors);
-                var nearest = new DMatch[Neighbours];
-                var byTarget = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance)>>();
-                for (var q = 0; q < rows; q++)
+                var pair = nearest.AsSpan(0, held);
+                if (!Distinct(pair))
                 {
-                    var held = index.Search(query.AsSpan(q * 4, 4), nearest, q, RivalDistance);
-                    if (held == 0 || nearest[0].Distance > MaxDistance)
-                    {
-                        continue;
-                    }
-                    var pair = nearest.AsSpan(0, held);
-                    if (!Distinct(pair))
-                    {
-                        continue;
-                    }
-                    var owner = ownerOfRow[pair[0].TrainIdx];
-                    if (!wanted(owner))
-                    {
-                        continue;
-                    }
-                    var model = targets[owner].Keypoints[pair[0].TrainIdx - firstRowOf[owner]].Pt;
-                    var image = keypoints[pair[0].QueryIdx].Pt;
-                    if (!byTarget.TryGetValue(owner, out var list))
-                    {
-                        byTarget[owner] = list = [];
-                    }
-                    list.Add((new Point2d(model.X, model.Y), new Point2d(image.X / scale, image.Y / scale), pair[0].Distance));
+                    continue;
                 }
-                foreach (var (owner, matches) in byTarget)
+                var owner = ownerOfRow[pair[0].TrainIdx];
+                if (!wanted(owner))
                 {
-                    if (matches.Count >= MinMatches && Fit(owner, matches, gray.Width, gray.Height, scale) is { } detection)
-                    {
-                        found.Add(detection);
-                    }
+                    continue;
+                }
+                var model = targets[owner].Keypoints[pair[0].TrainIdx - firstRowOf[owner]].Pt;
+                var image = keypoints[pair[0].QueryIdx].Pt;
+                if (!byTarget.TryGetValue(owner, out var list))
+                {
+                    byTarget[owner] = list = [];
+                }
+                list.Add((new Point2d(model.X, model.Y), new Point2d(image.X / scale, image.Y / scale), pair[0].Distance));
+            }
+            foreach (var (owner, matches) in byTarget)
+            {
+                if (matches.Count >= MinMatches && Fit(owner, matches, frame.Width, frame.Height, scale) is { } detection)
+                {
+                    found.Add(detection);
                 }
             }
         }

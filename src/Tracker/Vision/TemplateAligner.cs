@@ -5,7 +5,8 @@ namespace Tintaria.Tracker.Vision;
 
 /// <summary>
 /// Fits a page's reference image to a frame, starting from a guess: the frame is warped back into reference
-/// space with the guess, both are contrast-normalised (so tint, shading and exposure do not matter), the
+/// space with the guess (in the page's look: the frame's ink map for line art, its grey picture otherwise), both
+/// are contrast-normalised (so tint, shading and exposure do not matter), the
 /// reference's track points are followed into the warped frame with pyramidal Lucas-Kanade optical flow, and a
 /// homography is refitted robustly. Aligning against the reference rather than the previous frame keeps the
 /// outline from drifting over a long track.
@@ -28,6 +29,10 @@ public static class TemplateAligner
     const int SoundInliers = 24;
     const double SoundInlierShare = 0.55;
 
+    public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1) =>
+        Align(target.Look == PageLook.LineArt ? frame.Ink : frame.Gray, target, guess, passes);
+
+    /// <summary>Aligns against a frame already in the page's look (<see cref="FrameViews.Ink"/> or <see cref="FrameViews.Gray"/>).</summary>
     public static Alignment? Align(Mat frameGray, TargetFeatures target, Homography guess, int passes = 1)
     {
         Alignment? result = null;

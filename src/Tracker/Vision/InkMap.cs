@@ -1,0 +1,95 @@
+using OpenCvSharp;
+
+namespace Tintaria.Tracker.Vision;
+
+/// <summary>
+/// The printed strokes of a page, whatever a child coloured between them and whatever the light: ink is dark
+/// and colourless, while crayon and felt-tip of any colour reflect at least one primary strongly. Each pixel's
+/// brightest channel plus twice its chroma is divided by the brightest such value nearby (a local threshold that
+/// follows the light, the exposure and the fill of the region the pixel lies in), so ink comes out black and
+/// paper and colour of any kind white. Colour over a line does not lift it: crayon darkens a black line, never
+/// lightens it.
+/// </summary>
+public static class InkMap
+{
+    /// <summary>Side of the neighbourhood (pixels) that sets the local white; a few times the widest line seen.</summary>
+    public const int DefaultWindow = 7;
+
+    // Ratios to the local white: at or below InkRatio a pixel is ink (0), at or above InkRatio + Span it is paper (255).
+    const double InkRatio = 0.15;
+    const double Span = 0.55;
+
+    // Below this brightness the local white is taken as this, so a black corner of a frame is not stretched into noise.
+    const double DarkestWhite = 14;
+
+    /// <summary>The ink map (CV_8U, ink dark) of a BGR, BGRA or grey image.</summary>
+    public static Mat Compute(Mat image, int window = DefaultWindow)
+    {
+        using var lit = Lightness(image);
+        Cv2.GaussianBlur(lit, lit, new Size(3, 3), 0.8);
+        using var white = new Mat();
+        using (var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(window, window)))
+        {
+            Cv2.Dilate(lit, white, kernel);
+        }
+        Cv2.Blur(white, white, new Size(window, window));
+        Cv2.Max(white, DarkestWhite, white);
+        using var ratio = new Mat();
+        Cv2.Divide(lit, white, ratio, 255, MatType.CV_8UC1.Value);
+        var map = new Mat();
+        ratio.ConvertTo(map, MatType.CV_8UC1, 1 / Span, -255 * InkRatio / Span);
+        return map;
+    }
+
+    // Brightest channel plus twice the chroma (brightest minus darkest channel), saturated at 255.
+    static Mat Lightness(Mat image)
+    {
+        var lit = new Mat();
+        if (image.Channels() == 1)
+        {
+            image.CopyTo(lit);
+            return lit;
+        }
+        var channels = Cv2.Split(image);
+        try
+        {
+            using var brightest = new Mat();
+            using var darkest = new Mat();
+            Cv2.Max(channels[0], channels[1], brightest);
+            Cv2.Max(brightest, channels[2], brightest);
+            Cv2.Min(channels[0], channels[1], darkest);
+            Cv2.Min(darkest, channels[2], darkest);
+            using var chroma = new Mat();
+            Cv2.Subtract(brightest, darkest, chroma);
+            Cv2.AddWeighted(brightest, 1, chroma, 2, 0, lit);
+            return lit;
+        }
+        finally
+        {
+            foreach (var c in channels)
+            {
+                c.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
+    /// True for printed line art: its ink map is almost all paper or ink, with few grey tones (a photo or a
+    /// painting gives many). Judged at reference size.
+    /// </summary>
+    public static bool IsLineArt(Mat inkMap)
+    {
+        using var grey = new Mat();
+        Cv2.InRange(inkMap, new Scalar(MidLow), new Scalar(MidHigh), grey);
+        using var dark = new Mat();
+        Cv2.Threshold(inkMap, dark, MidLow - 1, 255, ThresholdTypes.BinaryInv);
+        var total = (double)inkMap.Rows * inkMap.Cols;
+        var greyShare = Cv2.CountNonZero(grey) / total;
+        var inkShare = Cv2.CountNonZero(dark) / total;
+        return inkShare is > 0.01 and < 0.45 && greyShare < MaxGreyShare;
+    }
+
+    const int MidLow = 60;
+    const int MidHigh = 200;
+    const double MaxGreyShare = 0.12;
+}
