@@ -13,11 +13,7 @@ namespace Tintaria.Tracker.Vision;
 public static class InkMap
 {
     /// <summary>Side of the neighbourhood (pixels) that sets the local white; a few times the widest line seen.</summary>
-    public const int DefaultWindow = 7;
-
-    // Ratios to the local white: at or below InkRatio a pixel is ink (0), at or above InkRatio + Span it is paper (255).
-    const double InkRatio = 0.15;
-    const double Span = 0.55;
+    public const int DefaultWindow = 15;
 
     // Below this brightness the local white is taken as this, so a black corner of a frame is not stretched into noise.
     const double DarkestWhite = 14;
@@ -34,10 +30,10 @@ public static class InkMap
         }
         Cv2.Blur(white, white, new Size(window, window));
         Cv2.Max(white, DarkestWhite, white);
-        using var ratio = new Mat();
-        Cv2.Divide(lit, white, ratio, 255, MatType.CV_8UC1.Value);
+        // The ratio stays linear: a line smeared by motion or thinned by distance is only a little darker than
+        // the paper, and still has to show.
         var map = new Mat();
-        ratio.ConvertTo(map, MatType.CV_8UC1, 1 / Span, -255 * InkRatio / Span);
+        Cv2.Divide(lit, white, map, 255, MatType.CV_8UC1.Value);
         return map;
     }
 
@@ -74,22 +70,18 @@ public static class InkMap
     }
 
     /// <summary>
-    /// True for printed line art: its ink map is almost all paper or ink, with few grey tones (a photo or a
-    /// painting gives many). Judged at reference size.
+    /// True for printed line art: its ink map at reference size is almost all paper, with some strokes (a photo
+    /// or a painting has texture and shading everywhere, which the map shows as grey).
     /// </summary>
     public static bool IsLineArt(Mat inkMap)
     {
-        using var grey = new Mat();
-        Cv2.InRange(inkMap, new Scalar(MidLow), new Scalar(MidHigh), grey);
-        using var dark = new Mat();
-        Cv2.Threshold(inkMap, dark, MidLow - 1, 255, ThresholdTypes.BinaryInv);
-        var total = (double)inkMap.Rows * inkMap.Cols;
-        var greyShare = Cv2.CountNonZero(grey) / total;
-        var inkShare = Cv2.CountNonZero(dark) / total;
-        return inkShare is > 0.01 and < 0.45 && greyShare < MaxGreyShare;
+        using var paper = new Mat();
+        Cv2.Threshold(inkMap, paper, PaperLevel, 255, ThresholdTypes.Binary);
+        var strokes = 1 - Cv2.CountNonZero(paper) / ((double)inkMap.Rows * inkMap.Cols);
+        return strokes is > MinStrokeShare and < MaxStrokeShare;
     }
 
-    const int MidLow = 60;
-    const int MidHigh = 200;
-    const double MaxGreyShare = 0.12;
+    const int PaperLevel = 150;
+    const double MinStrokeShare = 0.02;
+    const double MaxStrokeShare = 0.14;
 }

@@ -32,8 +32,8 @@ public static class TemplateAligner
     public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1) =>
         Align(target.Look == PageLook.LineArt ? frame.Ink : frame.Gray, target, guess, passes);
 
-    /// <summary>Aligns against a frame already in the page's look (<see cref="FrameViews.Ink"/> or <see cref="FrameViews.Gray"/>).</summary>
-    public static Alignment? Align(Mat frameGray, TargetFeatures target, Homography guess, int passes = 1)
+    // Aligns against a frame already in the page's look (its ink map or its grey picture).
+    static Alignment? Align(Mat frameGray, TargetFeatures target, Homography guess, int passes = 1)
     {
         Alignment? result = null;
         var current = guess;
