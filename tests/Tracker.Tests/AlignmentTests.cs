@@ -30,7 +30,7 @@ public sealed class AlignmentTests(PageBook book) : IClassFixture<PageBook>
         var truth = frame.Truth!.Corners;
         var off = truth.Select((c, i) => new Point2f(c.X + 4 - 2 * i, c.Y + 3)).ToArray();
         using var guessMat = Cv2.GetPerspectiveTransform(features.Corners, off);
-        using var views = new FrameViews(frame.Image, PageDetector.WorkingSide);
+        using var views = new FrameViews(frame.Image);
 
         var fit = TemplateAligner.Align(views, features, Homography.FromMat(guessMat)!.Value);
 

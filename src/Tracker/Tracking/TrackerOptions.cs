@@ -19,8 +19,14 @@ public sealed record TrackerOptions
     /// </summary>
     public bool HonestStatuses { get; init; } = true;
 
+    /// <summary>A point that several pages hold at the same place (a book's shared border and ribbon) counts for each of them in detection, and the pages' own detail decides.</summary>
+    public bool SharedLayouts { get; init; } = true;
+
     /// <summary>Frames too bright or too dark are brought to a usable contrast before grey pages are detected in them.</summary>
     public bool NormaliseExposure { get; init; } = true;
+
+    /// <summary>Frames after a page went Limited during which it may be picked up again from its last outline (passing the found check) rather than only by detection.</summary>
+    public int RecoverFrames { get; init; } = 10;
 
     /// <summary>Frames a page may stay Limited before it is reported NoPose.</summary>
     public int LimitedFrames { get; init; } = 20;

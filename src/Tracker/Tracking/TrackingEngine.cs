@@ -31,7 +31,7 @@ public sealed class TrackingEngine : IFrameProcessor
         foreach (var group in Enumerable.Range(0, tracks.Count).GroupBy(i => tracks[i].Target.Features.Look))
         {
             var members = group.ToArray();
-            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList()), members));
+            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList(), this.options.SharedLayouts), members));
         }
     }
 
@@ -42,7 +42,7 @@ public sealed class TrackingEngine : IFrameProcessor
         var started = Stopwatch.GetTimestamp();
         var time = (double)frame.CaptureTimestamp / Stopwatch.Frequency;
         int width = frame.Image.Width, height = frame.Image.Height;
-        using var views = new FrameViews(frame.Image, PageDetector.WorkingSideFor(width, height), options.NormaliseExposure);
+        using var views = new FrameViews(frame.Image, options.NormaliseExposure);
         var previous = tracks.Select(t => t.Status).ToArray();
         var confirmed = new bool[tracks.Count];
 
@@ -58,22 +58,28 @@ public sealed class TrackingEngine : IFrameProcessor
         if (confirmed.Any(c => !c) && (!anyConfirmed || degraded || processed % options.DetectEvery == 0))
         {
             detectionRan = true;
+            var candidates = new List<(int Index, Alignment Fit, Point2f[] Outline)>();
             foreach (var (detector, members) in detectors)
             {
-                foreach (var detection in detector.Detect(views, i => !confirmed[members[i]]))
+                foreach (var detection in detector.Detect(views, i => !confirmed[members[i]]).Take(MaxRefined))
                 {
                     var index = members[detection.Target];
-                    var track = tracks[index];
-                    var refined = TemplateAligner.Align(views, track.Target.Features, detection.Homography, passes: 2);
+                    var features = tracks[index].Target.Features;
+                    var refined = TemplateAligner.Align(views, features, detection.Homography, passes: 2);
                     if (refined is not null && PassesFoundCheck(refined) &&
-                        QuadCheck.IsPlausible(refined.Homography.Apply(track.Target.Features.Corners), width, height, 0.005))
+                        QuadCheck.IsPlausible(refined.Homography.Apply(features.Corners), width, height, 0.005))
                     {
-                        var wasFound = track.Status.IsFound();
-                        track.Confirm(refined.Homography, time, fresh: !wasFound);
-                        track.Status = wasFound ? StatusInView(track, width, height) : TrackingStatus.Detected;
-                        confirmed[index] = true;
+                        candidates.Add((index, refined, refined.Homography.Apply(features.Corners)));
                     }
                 }
+            }
+            foreach (var (index, fit, _) in Distinguish(candidates, confirmed, width, height))
+            {
+                var track = tracks[index];
+                var wasFound = track.Status.IsFound();
+                track.Confirm(fit.Homography, time, fresh: !wasFound);
+                track.Status = wasFound ? StatusInView(track, width, height) : TrackingStatus.Detected;
+                confirmed[index] = true;
             }
         }
         var detectionDone = Stopwatch.GetTimestamp();
@@ -105,14 +111,52 @@ public sealed class TrackingEngine : IFrameProcessor
         return new TrackingResult(frame.Index, frame.CaptureTimestamp, done, results, changes, timings);
     }
 
+    // Detections refined per frame, best first: pages of one book sharing their layout all come up together.
+    const int MaxRefined = 3;
+
+    /// <summary>
+    /// The found pages among refined detections. Pages sharing a layout fit the same outline; the page whose own
+    /// reference agrees clearly best there is the one in view, and if none does (only the shared border in
+    /// view), none is. An outline where a page is already followed is that page.
+    /// </summary>
+    List<(int Index, Alignment Fit, Point2f[] Outline)> Distinguish(List<(int Index, Alignment Fit, Point2f[] Outline)> candidates,
+        bool[] confirmed, int width, int height)
+    {
+        var same = Math.Max(8, 0.03 * Math.Sqrt((double)width * width + height * height));
+        bool Coincide(Point2f[] a, Point2f[] b) => Enumerable.Range(0, 4).All(i => a[i].DistanceTo(b[i]) < same);
+        var followed = tracks.Where((t, i) => confirmed[i]).Select(t => t.Fit!.Value.Apply(t.Target.Features.Corners)).ToList();
+        var chosen = new List<(int, Alignment, Point2f[])>();
+        foreach (var candidate in candidates.OrderByDescending(c => c.Fit.Inliers))
+        {
+            if (followed.Any(f => Coincide(f, candidate.Outline)) || chosen.Any(c => Coincide(c.Item3, candidate.Outline)))
+            {
+                continue;
+            }
+            var rival = candidates.Where(c => c.Index != candidate.Index && Coincide(c.Outline, candidate.Outline))
+                .Select(c => c.Fit.Inliers).DefaultIfEmpty(0).Max();
+            if (candidate.Fit.Inliers - rival >= Math.Max(5, 0.1 * candidate.Fit.Usable))
+            {
+                chosen.Add(candidate);
+            }
+            else
+            {
+                // Too close to call: the outline is taken by neither.
+                followed.Add(candidate.Outline);
+            }
+        }
+        return chosen;
+    }
+
     bool PassesFoundCheck(Alignment a) => a.Inliers >= options.MinFoundInliers && a.InlierRatio >= options.MinFoundInlierShare;
 
     bool Follow(TargetTrack track, FrameViews frame, double time)
     {
-        // A page reported Limited has gone unconfirmed too long for its last outline to be a guess worth
+        // A page reported Limited for long has gone unconfirmed too long for its last outline to be a guess worth
         // checking: the alignment would settle on whatever lies there now (bare desk grain agrees with a guess
-        // that does not move). It has to be detected again.
-        if (track.Status == TrackingStatus.Limited || track.Predict() is not { } guess)
+        // that does not move). It has to be detected again. Shortly after it was lost, the guess is still good,
+        // but a fit from it has to pass the found check, as a detection would.
+        var recovering = track.Status == TrackingStatus.Limited;
+        if (recovering && (!options.HonestStatuses || track.LimitedFrames > options.RecoverFrames) || track.Predict() is not { } guess)
         {
             return false;
         }
@@ -124,7 +168,7 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         // A fit far from where the page was going may have locked onto something else: it has to pass the
         // check a newly found page passes before it is believed.
-        if (options.HonestStatuses && track.JumpOf(alignment.Homography) > TargetTrack.JumpPixels && !PassesFoundCheck(alignment))
+        if (options.HonestStatuses && (recovering || track.JumpOf(alignment.Homography) > TargetTrack.JumpPixels) && !PassesFoundCheck(alignment))
         {
             return false;
         }

@@ -9,19 +9,16 @@ namespace Tintaria.Tracker.Vision;
 public sealed class FrameViews : IDisposable
 {
     readonly Mat image;
-    readonly int workingSide;
     readonly bool normaliseExposure;
     Mat? gray;
     Mat? ink;
     readonly Dictionary<PageLook, Mat> working = [];
 
     /// <param name="image">The frame (BGR, BGRA or grey); borrowed, not disposed.</param>
-    /// <param name="workingSide">Longer side of the detector's working image.</param>
     /// <param name="normaliseExposure">Bring the grey working image to a usable contrast first (CLAHE).</param>
-    public FrameViews(Mat image, int workingSide, bool normaliseExposure = true)
+    public FrameViews(Mat image, bool normaliseExposure = true)
     {
         this.image = image;
-        this.workingSide = workingSide;
         this.normaliseExposure = normaliseExposure;
     }
 
@@ -37,14 +34,12 @@ public sealed class FrameViews : IDisposable
     /// <summary>An odd window of about <see cref="InkMap.DefaultWindow"/> pixels per 900 pixels of the frame's longer side, at least 5.</summary>
     public static int InkWindow(int longSide) => Math.Max(5, (int)Math.Round(InkMap.DefaultWindow * longSide / 900.0)) | 1;
 
-    /// <summary>Working-image pixels per frame pixel.</summary>
-    public double WorkingScale
+    /// <summary>Working-image pixels per frame pixel in <paramref name="look"/> (see <see cref="PageDetector.WorkingSideFor(PageLook, int, int)"/>).</summary>
+    public double WorkingScale(PageLook look)
     {
-        get
-        {
-            var side = Math.Max(Width, Height);
-            return side <= workingSide ? 1 : Math.Round(Width * (double)workingSide / side) / Width;
-        }
+        var side = Math.Max(Width, Height);
+        var working = PageDetector.WorkingSideFor(look, Width, Height);
+        return side <= working ? 1 : Math.Round(Width * (double)working / side) / Width;
     }
 
     /// <summary>The frame at the working size, in <paramref name="look"/>.</summary>
@@ -54,14 +49,15 @@ public sealed class FrameViews : IDisposable
         {
             return ready;
         }
-        var view = look == PageLook.LineArt ? ImagePrep.Fit(Ink, workingSide).Image : GrayWorking();
+        var side = PageDetector.WorkingSideFor(look, Width, Height);
+        var view = look == PageLook.LineArt ? ImagePrep.Fit(Ink, side).Image : GrayWorking(side);
         working[look] = view;
         return view;
     }
 
-    Mat GrayWorking()
+    Mat GrayWorking(int side)
     {
-        var view = ImagePrep.Fit(Gray, workingSide).Image;
+        var view = ImagePrep.Fit(Gray, side).Image;
         if (normaliseExposure)
         {
             ImagePrep.Equalise(view);

@@ -5,7 +5,7 @@ namespace Tintaria.Tracker.Vision;
 /// <summary>
 /// The printed strokes of a page, whatever a child coloured between them and whatever the light: ink is dark
 /// and colourless, while crayon and felt-tip of any colour reflect at least one primary strongly. Each pixel's
-/// brightest channel plus twice its chroma is divided by the brightest such value nearby (a local threshold that
+/// brightest channel plus its chroma is divided by the brightest such value nearby (a local threshold that
 /// follows the light, the exposure and the fill of the region the pixel lies in), so ink comes out black and
 /// paper and colour of any kind white. Colour over a line does not lift it: crayon darkens a black line, never
 /// lightens it.
@@ -37,7 +37,8 @@ public static class InkMap
         return map;
     }
 
-    // Brightest channel plus twice the chroma (brightest minus darkest channel), saturated at 255.
+    // Brightest channel plus the chroma (brightest minus darkest channel), saturated at 255. More chroma would
+    // lift dark fills further, but also a line blurred into the colours beside it until it no longer shows.
     static Mat Lightness(Mat image)
     {
         var lit = new Mat();
@@ -57,7 +58,7 @@ public static class InkMap
             Cv2.Min(darkest, channels[2], darkest);
             using var chroma = new Mat();
             Cv2.Subtract(brightest, darkest, chroma);
-            Cv2.AddWeighted(brightest, 1, chroma, 2, 0, lit);
+            Cv2.Add(brightest, chroma, lit);
             return lit;
         }
         finally
@@ -70,18 +71,32 @@ public static class InkMap
     }
 
     /// <summary>
-    /// True for printed line art: its ink map at reference size is almost all paper, with some strokes (a photo
-    /// or a painting has texture and shading everywhere, which the map shows as grey).
+    /// True for printed line art: the picture is almost all paper with some strokes, and its ink map is the
+    /// picture itself (shading, flat colour or texture that the map leaves out make a painting or a photo, which
+    /// the ink alone would not describe).
     /// </summary>
-    public static bool IsLineArt(Mat inkMap)
+    /// <param name="gray">The picture in grey.</param>
+    /// <param name="inkMap">Its ink map, same size.</param>
+    public static bool IsLineArt(Mat gray, Mat inkMap)
     {
         using var paper = new Mat();
         Cv2.Threshold(inkMap, paper, PaperLevel, 255, ThresholdTypes.Binary);
         var strokes = 1 - Cv2.CountNonZero(paper) / ((double)inkMap.Rows * inkMap.Cols);
-        return strokes is > MinStrokeShare and < MaxStrokeShare;
+        if (strokes is < MinStrokeShare or > MaxStrokeShare)
+        {
+            return false;
+        }
+        using var a = new Mat();
+        using var b = new Mat();
+        gray.ConvertTo(a, MatType.CV_32F);
+        inkMap.ConvertTo(b, MatType.CV_32F);
+        using var agreement = new Mat();
+        Cv2.MatchTemplate(a, b, agreement, TemplateMatchModes.CCoeffNormed);
+        return agreement.At<float>(0, 0) >= MinAgreement;
     }
 
     const int PaperLevel = 150;
     const double MinStrokeShare = 0.02;
     const double MaxStrokeShare = 0.14;
+    const double MinAgreement = 0.8;
 }

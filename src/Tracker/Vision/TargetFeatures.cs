@@ -17,7 +17,7 @@ public sealed class TargetFeatures : IDisposable
     public const int ReferenceSide = 480;
 
     /// <summary>Bumped whenever the preparation changes, so that stale caches are recomputed.</summary>
-    public const int Version = 11;
+    public const int Version = 13;
 
     public TargetFeatures(PageLook look, Mat reference, KeyPoint[] keypoints, Mat descriptors, Point2f[] trackPoints)
     {
@@ -87,13 +87,11 @@ public sealed class TargetFeatures : IDisposable
             Cv2.Resize(colour, colour, new Size(Math.Round(colour.Width * scale), Math.Round(colour.Height * scale)), 0, 0, InterpolationFlags.Cubic);
         }
         var ink = InkMap.Compute(colour);
-        var chosen = look ?? (InkMap.IsLineArt(ink) ? PageLook.LineArt : PageLook.Picture);
-        if (chosen == PageLook.LineArt)
-        {
-            return (chosen, ink);
-        }
-        ink.Dispose();
-        return (chosen, ImagePrep.Gray(colour));
+        var gray = ImagePrep.Gray(colour);
+        var chosen = look ?? (InkMap.IsLineArt(gray, ink) ? PageLook.LineArt : PageLook.Picture);
+        var (kept, dropped) = chosen == PageLook.LineArt ? (ink, gray) : (gray, ink);
+        dropped.Dispose();
+        return (chosen, kept);
     }
 
     // ORB copes with rotation and scale but not with the strong foreshortening of a page seen at 50-60 degrees.
