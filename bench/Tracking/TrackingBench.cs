@@ -12,7 +12,8 @@ namespace Tintaria.Bench.Tracking;
 /// Tracker accuracy and speed on virtual-desk sequences of pages coloured in as children do (a fresh colouring
 /// from each sequence's seed), in five kinds of light and at two webcam resolutions. Three methods see the very
 /// same frames in the same process: the tracker, the tracker as it was before it matched line art by its ink
-/// (its pages prepared as grey pictures, unconfirmed pages coasted as tracked, no exposure normalisation), and the
+/// (its pages prepared as grey pictures, unconfirmed pages coasted as tracked, no exposure normalisation, no
+/// shared layouts), and the
 /// plain baseline. <c>--quick</c> takes a minute; <c>--full</c> gives the figures.
 /// </summary>
 static class TrackingBench
@@ -22,7 +23,7 @@ static class TrackingBench
     static readonly DeskLight[] Lights = [DeskLight.Neutral, DeskLight.Warm, DeskLight.Cool, DeskLight.Dark, DeskLight.Bright];
 
     /// <summary>The tracker as it was: grey pages, coasting, no exposure normalisation.</summary>
-    public static readonly TrackerOptions Before = new() { GraceFrames = 5, HonestStatuses = false, NormaliseExposure = false };
+    public static readonly TrackerOptions Before = new() { GraceFrames = 5, HonestStatuses = false, NormaliseExposure = false, SharedLayouts = false };
 
     public static int Run(string[] args)
     {
@@ -58,8 +59,8 @@ static class TrackingBench
             // --photos: only the real photograph pair.
             return PlanarPair.Run(full ? 20 : 5);
         }
-        var seconds = full ? 10 : 4;
-        var filmed = full ? Math.Min(4, dataset.Targets.Count) : 1;
+        var seconds = Option(args, "--seconds") is { } secondsAt ? int.Parse(args[secondsAt], CultureInfo.InvariantCulture) : full ? 10 : 4;
+        var filmed = Option(args, "--pages") is { } pagesAt ? int.Parse(args[pagesAt], CultureInfo.InvariantCulture) : full ? Math.Min(4, dataset.Targets.Count) : 1;
         // --seed N films other sequences than the standard ones (100, 101, ...), to see that tuning generalises.
         var firstSeed = Option(args, "--seed") is { } seedAt ? int.Parse(args[seedAt], CultureInfo.InvariantCulture) : 100;
         var only = Option(args, "--only") is { } onlyAt ? args[onlyAt] : null;

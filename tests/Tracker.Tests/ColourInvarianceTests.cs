@@ -83,8 +83,8 @@ public sealed class ColourInvarianceTests(PageBook book) : IClassFixture<PageBoo
         using var dataset = TargetDatasets.LoadFolder(folder);
         var camera = new VirtualDeskCamera(photo, 640, 480, seed: 4, DeskPath.Still(new DeskView(0.5, 0.5, 25, 40, 5, 0.45), 1, Phone));
         using var frame = camera.Render(0);
-        camera.Release();
         using var engine = new TrackingEngine(dataset.Targets, camera.Intrinsics);
+        camera.Release();
 
         var result = engine.Process(frame);
 

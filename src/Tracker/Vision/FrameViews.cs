@@ -29,10 +29,7 @@ public sealed class FrameViews : IDisposable
     public Mat Gray => gray ??= ImagePrep.Gray(image);
 
     /// <summary>The frame's <see cref="InkMap"/> at full size, its window grown with the frame (lines are wider on a larger sensor image).</summary>
-    public Mat Ink => ink ??= InkMap.Compute(image, InkWindow(Math.Max(Width, Height)));
-
-    /// <summary>An odd window of about <see cref="InkMap.DefaultWindow"/> pixels per 900 pixels of the frame's longer side, at least 5.</summary>
-    public static int InkWindow(int longSide) => Math.Max(5, (int)Math.Round(InkMap.DefaultWindow * longSide / 900.0)) | 1;
+    public Mat Ink => ink ??= InkMap.Compute(image);
 
     /// <summary>Working-image pixels per frame pixel in <paramref name="look"/> (see <see cref="PageDetector.WorkingSideFor(PageLook, int, int)"/>).</summary>
     public double WorkingScale(PageLook look)

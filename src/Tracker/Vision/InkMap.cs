@@ -12,23 +12,40 @@ namespace Tintaria.Tracker.Vision;
 /// </summary>
 public static class InkMap
 {
-    /// <summary>Side of the neighbourhood (pixels) that sets the local white; a few times the widest line seen.</summary>
-    public const int DefaultWindow = 15;
+    /// <summary>
+    /// Side of the neighbourhood (pixels) that sets the local white, for an image whose longer side is 900
+    /// pixels: wider than a line smeared by motion or seen close, which would otherwise be its own white.
+    /// </summary>
+    public const int WindowPer900 = 25;
+
+    /// <summary>The window for an image with a longer side of <paramref name="longSide"/> pixels (at least 5).</summary>
+    public static int WindowFor(int longSide) => Math.Max(5, (int)Math.Round(WindowPer900 * longSide / 900.0));
+
+    // The local white is found on a picture this many times smaller, which costs a fraction and is as good:
+    // it only has to follow the light and the fills, not the lines.
+    const int WhiteShrink = 4;
 
     // Below this brightness the local white is taken as this, so a black corner of a frame is not stretched into noise.
     const double DarkestWhite = 14;
 
-    /// <summary>The ink map (CV_8U, ink dark) of a BGR, BGRA or grey image.</summary>
-    public static Mat Compute(Mat image, int window = DefaultWindow)
+    /// <summary>The ink map (CV_8U, ink dark) of a BGR, BGRA or grey image, the local white taken over <paramref name="window"/> pixels (by default <see cref="WindowFor"/> the image).</summary>
+    public static Mat Compute(Mat image, int? window = null)
     {
+        var side = window ?? WindowFor(Math.Max(image.Width, image.Height));
         using var lit = Lightness(image);
         Cv2.GaussianBlur(lit, lit, new Size(3, 3), 0.8);
         using var white = new Mat();
-        using (var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(window, window)))
+        using (var small = new Mat())
         {
-            Cv2.Dilate(lit, white, kernel);
+            Cv2.Resize(lit, small, new Size(Math.Max(1, lit.Width / WhiteShrink), Math.Max(1, lit.Height / WhiteShrink)), 0, 0, InterpolationFlags.Area);
+            var reach = Math.Max(3, side / WhiteShrink) | 1;
+            using (var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(reach, reach)))
+            {
+                Cv2.Dilate(small, small, kernel);
+            }
+            Cv2.Blur(small, small, new Size(reach, reach));
+            Cv2.Resize(small, white, lit.Size(), 0, 0, InterpolationFlags.Linear);
         }
-        Cv2.Blur(white, white, new Size(window, window));
         Cv2.Max(white, DarkestWhite, white);
         // The ratio stays linear: a line smeared by motion or thinned by distance is only a little darker than
         // the paper, and still has to show.

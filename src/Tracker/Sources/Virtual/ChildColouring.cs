@@ -117,7 +117,7 @@ public static class ChildColouring
                     var along = (x * ca + y * sa) / period;
                     strength = 0.72 + 0.2 * Math.Sin(2 * Math.PI * along + phase + 0.8 * Math.Sin((x * sa - y * ca) / (9 * period)));
                     // Wax skips over the paper's grain.
-                    if ((uint)HashCode.Combine(speckSeed, x / 2, y / 2) % 23 == 0)
+                    if (Speck(speckSeed, x / 2, y / 2))
                     {
                         strength *= 0.25;
                     }
@@ -130,6 +130,16 @@ public static class ChildColouring
         using var flat = new Mat(height, width * 3, MatType.CV_8UC1);
         flat.SetArray(pixels);
         return flat.Reshape(3).Clone();
+    }
+
+    // A fixed integer hash (HashCode is seeded per process), so a seed gives the same specks in every run.
+    static bool Speck(int seed, int x, int y)
+    {
+        var h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)y * 0xC2B2AE3Du;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return h % 23 == 0;
     }
 
     static byte Blend(byte pigment, double strength) => (byte)Math.Clamp(Math.Round(255 - strength * (255 - pigment)), 0, 255);

@@ -248,9 +248,13 @@ public sealed class DeskRenderer : IDisposable
         {
             return;
         }
-        var hash = HashCode.Combine(seed, index);
-        var ox = (int)((uint)hash % NoiseMargin);
-        var oy = (int)(((uint)hash >> 8) % NoiseMargin);
+        // A fixed hash: HashCode is seeded per process, which made a frame's noise differ from run to run.
+        var hash = (uint)seed * 0x9E3779B1u ^ (uint)index * 0x85EBCA77u;
+        hash ^= hash >> 13;
+        hash *= 0xC2B2AE3Du;
+        hash ^= hash >> 16;
+        var ox = (int)(hash % NoiseMargin);
+        var oy = (int)((hash >> 8) % NoiseMargin);
         using var window = new Mat(noise, new Rect(ox, oy, frame.Width, frame.Height));
         var gain = sigma / NoiseSpread;
         Cv2.AddWeighted(frame, 1, window, gain, -128 * gain, frame);
