@@ -28,7 +28,7 @@ public sealed class FrameViews : IDisposable
 
     public Mat Gray => gray ??= ImagePrep.Gray(image);
 
-    /// <summary>The frame's <see cref="InkMap"/> at full size, its window grown with the frame (lines are wider on a larger sensor image).</summary>
+    /// <summary>The frame's <see cref="InkMap"/> at full size, for aligning line art.</summary>
     public Mat Ink => ink ??= InkMap.Compute(image);
 
     /// <summary>Working-image pixels per frame pixel in <paramref name="look"/> (see <see cref="PageDetector.WorkingSideFor(PageLook, int, int)"/>).</summary>
@@ -47,9 +47,15 @@ public sealed class FrameViews : IDisposable
             return ready;
         }
         var side = PageDetector.WorkingSideFor(look, Width, Height);
-        var view = look == PageLook.LineArt ? ImagePrep.Fit(Ink, side).Image : GrayWorking(side);
+        var view = look == PageLook.LineArt ? InkWorking(side) : GrayWorking(side);
         working[look] = view;
         return view;
+    }
+
+    Mat InkWorking(int side)
+    {
+        using var small = ImagePrep.Fit(image, side).Image;
+        return InkMap.Compute(small);
     }
 
     Mat GrayWorking(int side)

@@ -32,24 +32,26 @@ public static class TemplateAligner
     public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1) =>
         Align(target.Look == PageLook.LineArt ? frame.Ink : frame.Gray, target, guess, passes);
 
-    // Aligns against a frame already in the page's look (its ink map or its grey picture).
-    static Alignment? Align(Mat frameGray, TargetFeatures target, Homography guess, int passes = 1)
+    // Aligns against the frame in the page's look (its ink map or its grey picture). The ink map is made of
+    // the whole frame and then warped: made of the warped picture instead it came out a little different from the
+    // reference's on smeared frames, and the fit with it.
+    static Alignment? Align(Mat frameImage, TargetFeatures target, Homography guess, int passes = 1)
     {
         Alignment? result = null;
         var current = guess;
         for (var pass = 0; pass < passes; pass++)
         {
             var level = LevelFor(target, current);
-            var next = AlignOnce(frameGray, target, current, level);
+            var next = AlignOnce(frameImage, target, current, level);
             for (var coarse = level + 1; !IsSound(next) && coarse < target.NormalisedLevels.Count; coarse++)
             {
                 // A coarse level has little detail to disagree with, so it only counts when it fits soundly:
                 // otherwise it would confirm a page that has left the frame on whatever lies there now.
-                var coarser = AlignOnce(frameGray, target, current, coarse);
+                var coarser = AlignOnce(frameImage, target, current, coarse);
                 if (IsSound(coarser))
                 {
                     // Coarse to fine: from the coarse fit the own level now starts close enough to lock on.
-                    var finer = AlignOnce(frameGray, target, coarser!.Homography, level);
+                    var finer = AlignOnce(frameImage, target, coarser!.Homography, level);
                     next = IsSound(finer) ? finer : coarser;
                 }
             }
@@ -85,9 +87,9 @@ public static class TemplateAligner
 
     static bool IsSound(Alignment? a) => a is not null && a.Inliers >= SoundInliers && a.InlierRatio >= SoundInlierShare;
 
-    static Alignment? AlignOnce(Mat frameGray, TargetFeatures target, Homography guess, int level)
+    static Alignment? AlignOnce(Mat frameImage, TargetFeatures target, Homography guess, int level)
     {
-        int width = frameGray.Width, height = frameGray.Height;
+        int width = frameImage.Width, height = frameImage.Height;
         var levelImage = target.NormalisedLevels[level];
         // Level pixel → reference pixel (pixel centres at integers on both).
         double sx = (double)target.Width / levelImage.Width, sy = (double)target.Height / levelImage.Height;
@@ -115,7 +117,7 @@ public static class TemplateAligner
         using var warped = new Mat();
         using (var h = levelGuess.ToMat())
         {
-            Cv2.WarpPerspective(frameGray, warped, h, levelImage.Size(),
+            Cv2.WarpPerspective(frameImage, warped, h, levelImage.Size(),
                 InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         }
         using var normalised = ImagePrep.Normalise(warped);
