@@ -59,8 +59,8 @@ static class TrackingBench
             // --photos: only the real photograph pair.
             return PlanarPair.Run(full ? 20 : 5);
         }
-        var seconds = Option(args, "--seconds") is { } secondsAt ? int.Parse(args[secondsAt], CultureInfo.InvariantCulture) : full ? 10 : 4;
-        var filmed = Option(args, "--pages") is { } pagesAt ? int.Parse(args[pagesAt], CultureInfo.InvariantCulture) : full ? Math.Min(4, dataset.Targets.Count) : 1;
+        var seconds = Option(args, "--seconds") is { } secondsAt ? int.Parse(args[secondsAt], CultureInfo.InvariantCulture) : full ? 12 : 4;
+        var filmed = Option(args, "--pages") is { } pagesAt ? int.Parse(args[pagesAt], CultureInfo.InvariantCulture) : full ? Math.Min(2, dataset.Targets.Count) : 1;
         // --seed N films other sequences than the standard ones (100, 101, ...), to see that tuning generalises.
         var firstSeed = Option(args, "--seed") is { } seedAt ? int.Parse(args[seedAt], CultureInfo.InvariantCulture) : 100;
         var only = Option(args, "--only") is { } onlyAt ? args[onlyAt] : null;
@@ -77,7 +77,8 @@ static class TrackingBench
                 var scores = new Scores();
                 for (var p = 0; p < filmed; p++)
                 {
-                    var seed = firstSeed + 37 * p + 1000 * (int)light;
+                    // The same paths and colourings in every light, so the lights compare.
+                    var seed = firstSeed + 37 * p;
                     RunSequence(bench, p, w, h, light, (int)(30 * seconds), seed, scores, all);
                 }
                 Print($"{w}x{h}, {light.ToString().ToLowerInvariant()} light", scores);

@@ -33,8 +33,8 @@ public sealed class ColourInvarianceTests(PageBook book) : IClassFixture<PageBoo
             using var colouredInk = InkMap.Compute(coloured);
             using var blankGray = ImagePrep.Gray(page);
             using var colouredGray = ImagePrep.Gray(coloured);
-            var inkAgreement = Correlation(blankInk, colouredInk);
-            var grayAgreement = Correlation(blankGray, colouredGray);
+            var inkAgreement = ImagePrep.Correlation(blankInk, colouredInk);
+            var grayAgreement = ImagePrep.Correlation(blankGray, colouredGray);
             Assert.True(inkAgreement > 0.9, $"seed {seed}: ink maps agree {inkAgreement:0.00}");
             Assert.True(grayAgreement < inkAgreement - 0.2, $"seed {seed}: grey pictures agree {grayAgreement:0.00}, ink maps {inkAgreement:0.00}");
         }
@@ -118,16 +118,5 @@ public sealed class ColourInvarianceTests(PageBook book) : IClassFixture<PageBoo
         }
         Cv2.GaussianBlur(photo, photo, new Size(0, 0), 2);
         return photo;
-    }
-
-    static double Correlation(Mat a, Mat b)
-    {
-        using var fa = new Mat();
-        using var fb = new Mat();
-        a.ConvertTo(fa, MatType.CV_32F);
-        b.ConvertTo(fb, MatType.CV_32F);
-        using var result = new Mat();
-        Cv2.MatchTemplate(fa, fb, result, TemplateMatchModes.CCoeffNormed);
-        return result.At<float>(0, 0);
     }
 }

@@ -65,7 +65,13 @@ public sealed class TrackingEngine : IFrameProcessor
                 {
                     var index = members[detection.Target];
                     var features = tracks[index].Target.Features;
-                    var refined = TemplateAligner.Align(views, features, detection.Homography, passes: 2);
+                    // A page detected where another was just refined shares its layout: one pass from that fit
+                    // tells how well its own drawing agrees there, which is all the comparison needs.
+                    var outline = detection.Homography.Apply(features.Corners);
+                    var near = candidates.Where(c => Coincide(c.Outline, outline, width, height)).Select(c => c.Fit).FirstOrDefault();
+                    var refined = near is not null
+                        ? TemplateAligner.Align(views, features, near.Homography)
+                        : TemplateAligner.Align(views, features, detection.Homography, passes: 2);
                     if (refined is not null && PassesFoundCheck(refined) &&
                         QuadCheck.IsPlausible(refined.Homography.Apply(features.Corners), width, height, 0.005))
                     {
@@ -122,8 +128,7 @@ public sealed class TrackingEngine : IFrameProcessor
     List<(int Index, Alignment Fit, Point2f[] Outline)> Distinguish(List<(int Index, Alignment Fit, Point2f[] Outline)> candidates,
         bool[] confirmed, int width, int height)
     {
-        var same = Math.Max(8, 0.03 * Math.Sqrt((double)width * width + height * height));
-        bool Coincide(Point2f[] a, Point2f[] b) => Enumerable.Range(0, 4).All(i => a[i].DistanceTo(b[i]) < same);
+        bool Coincide(Point2f[] a, Point2f[] b) => TrackingEngine.Coincide(a, b, width, height);
         var followed = tracks.Where((t, i) => confirmed[i]).Select(t => t.Fit!.Value.Apply(t.Target.Features.Corners)).ToList();
         var chosen = new List<(int, Alignment, Point2f[])>();
         foreach (var candidate in candidates.OrderByDescending(c => c.Fit.Inliers))
@@ -145,6 +150,13 @@ public sealed class TrackingEngine : IFrameProcessor
             }
         }
         return chosen;
+    }
+
+    /// <summary>Two outlines of one place: every corner within 3% of the frame's diagonal (8 pixels at least).</summary>
+    static bool Coincide(Point2f[] a, Point2f[] b, int width, int height)
+    {
+        var same = Math.Max(8, 0.03 * Math.Sqrt((double)width * width + height * height));
+        return Enumerable.Range(0, 4).All(i => a[i].DistanceTo(b[i]) < same);
     }
 
     bool PassesFoundCheck(Alignment a) => a.Inliers >= options.MinFoundInliers && a.InlierRatio >= options.MinFoundInlierShare;

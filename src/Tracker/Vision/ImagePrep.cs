@@ -63,4 +63,16 @@ public static class ImagePrep
         Cv2.GaussianBlur(result, result, new Size(5, 5), 1.2);
         return result;
     }
+
+    /// <summary>Normalised correlation (-1 to 1) of two single-channel images of one size.</summary>
+    public static double Correlation(Mat a, Mat b)
+    {
+        using var fa = new Mat();
+        using var fb = new Mat();
+        a.ConvertTo(fa, MatType.CV_32F);
+        b.ConvertTo(fb, MatType.CV_32F);
+        using var result = new Mat();
+        Cv2.MatchTemplate(fa, fb, result, TemplateMatchModes.CCoeffNormed);
+        return result.At<float>(0, 0);
+    }
 }

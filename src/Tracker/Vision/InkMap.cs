@@ -103,13 +103,7 @@ public static class InkMap
         {
             return false;
         }
-        using var a = new Mat();
-        using var b = new Mat();
-        gray.ConvertTo(a, MatType.CV_32F);
-        inkMap.ConvertTo(b, MatType.CV_32F);
-        using var agreement = new Mat();
-        Cv2.MatchTemplate(a, b, agreement, TemplateMatchModes.CCoeffNormed);
-        return agreement.At<float>(0, 0) >= MinAgreement;
+        return ImagePrep.Correlation(gray, inkMap) >= MinAgreement;
     }
 
     const int PaperLevel = 150;
