@@ -4,14 +4,14 @@ namespace Tintaria.Tracker.Vision;
 
 /// <summary>
 /// One camera frame as the tracker's steps need it, each view made once and only when asked for: the grey
-/// picture, the ink map, and the frame at the detector's working size in either page look.
+/// picture, and the frame at the detector's working size in either page look.
 /// </summary>
 public sealed class FrameViews : IDisposable
 {
     readonly Mat image;
     readonly bool normaliseExposure;
     Mat? gray;
-    Mat? ink;
+    Mat? alignmentInk;
     readonly Dictionary<PageLook, Mat> working = [];
 
     /// <param name="image">The frame (BGR, BGRA or grey); borrowed, not disposed.</param>
@@ -28,8 +28,6 @@ public sealed class FrameViews : IDisposable
 
     public Mat Gray => gray ??= ImagePrep.Gray(image);
 
-    /// <summary>The frame's <see cref="InkMap"/> at full size, for aligning line art.</summary>
-    public Mat Ink => ink ??= InkMap.Compute(image);
 
     /// <summary>Working-image pixels per frame pixel in <paramref name="look"/> (see <see cref="PageDetector.WorkingSideFor(PageLook, int, int)"/>).</summary>
     public double WorkingScale(PageLook look)
@@ -38,6 +36,9 @@ public sealed class FrameViews : IDisposable
         var working = PageDetector.WorkingSideFor(look, Width, Height);
         return side <= working ? 1 : Math.Round(Width * (double)working / side) / Width;
     }
+
+    /// <summary>The frame's plain ink map (<see cref="InkMap.Compute"/> without the balance) at the working size, for following line art.</summary>
+    public Mat AlignmentInk => alignmentInk ??= InkWorking(PageDetector.WorkingSideFor(PageLook.LineArt, Width, Height), balance: false);
 
     /// <summary>The frame at the working size, in <paramref name="look"/>.</summary>
     public Mat Working(PageLook look)
@@ -52,10 +53,10 @@ public sealed class FrameViews : IDisposable
         return view;
     }
 
-    Mat InkWorking(int side)
+    Mat InkWorking(int side, bool balance = true)
     {
         using var small = ImagePrep.Fit(image, side).Image;
-        return InkMap.Compute(small);
+        return InkMap.Compute(small, balance: balance);
     }
 
     Mat GrayWorking(int side)
@@ -71,7 +72,7 @@ public sealed class FrameViews : IDisposable
     public void Dispose()
     {
         gray?.Dispose();
-        ink?.Dispose();
+        alignmentInk?.Dispose();
         foreach (var view in working.Values)
         {
             view.Dispose();

@@ -17,7 +17,7 @@ public sealed class TargetFeatures : IDisposable
     public const int ReferenceSide = 480;
 
     /// <summary>Bumped whenever the preparation changes, so that stale caches are recomputed.</summary>
-    public const int Version = 14;
+    public const int Version = 15;
 
     public TargetFeatures(PageLook look, Mat reference, KeyPoint[] keypoints, Mat descriptors, Point2f[] trackPoints)
     {

@@ -30,12 +30,23 @@ public static class TemplateAligner
     const double SoundInlierShare = 0.55;
 
     public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1) =>
-        Align(target.Look == PageLook.LineArt ? frame.Ink : frame.Gray, target, guess, passes);
+        target.Look == PageLook.LineArt
+            ? Align(new FrameImage(frame.AlignmentInk, frame.WorkingScale(PageLook.LineArt), frame.Width, frame.Height), target, guess, passes)
+            : Align(new FrameImage(frame.Gray, 1, frame.Width, frame.Height), target, guess, passes);
 
-    // Aligns against the frame in the page's look (its ink map or its grey picture). The ink map is made of
-    // the whole frame and then warped: made of the warped picture instead it came out a little different from the
-    // reference's on smeared frames, and the fit with it.
-    static Alignment? Align(Mat frameImage, TargetFeatures target, Homography guess, int passes = 1)
+    // The frame in the page's look, at `Scale` of the frame's size. Line art is aligned on the detector's ink
+    // map of the frame (at most 640 pixels across): made once a frame, it is as fine as the reference's
+    // levels for any page a webcam's frame holds, and made of the warped picture instead it came out a little
+    // different from the reference's on smeared frames, and the fit with it.
+    sealed record FrameImage(Mat Image, double Scale, int Width, int Height)
+    {
+        /// <summary>Frame pixel → image pixel (pixel centres at integers on both).</summary>
+        public Homography FromFrame => new([Scale, 0, 0.5 * Scale - 0.5, 0, Scale, 0.5 * Scale - 0.5, 0, 0, 1]);
+
+        public Point2d ToFrame(Point2f p) => new((p.X + 0.5) / Scale - 0.5, (p.Y + 0.5) / Scale - 0.5);
+    }
+
+    static Alignment? Align(FrameImage frameImage, TargetFeatures target, Homography guess, int passes = 1)
     {
         Alignment? result = null;
         var current = guess;
@@ -87,14 +98,14 @@ public static class TemplateAligner
 
     static bool IsSound(Alignment? a) => a is not null && a.Inliers >= SoundInliers && a.InlierRatio >= SoundInlierShare;
 
-    static Alignment? AlignOnce(Mat frameImage, TargetFeatures target, Homography guess, int level)
+    static Alignment? AlignOnce(FrameImage frameImage, TargetFeatures target, Homography guess, int level)
     {
         int width = frameImage.Width, height = frameImage.Height;
         var levelImage = target.NormalisedLevels[level];
         // Level pixel → reference pixel (pixel centres at integers on both).
         double sx = (double)target.Width / levelImage.Width, sy = (double)target.Height / levelImage.Height;
         var fromLevel = new Homography([sx, 0, 0.5 * sx - 0.5, 0, sy, 0.5 * sy - 0.5, 0, 0, 1]);
-        var levelGuess = guess.Multiply(fromLevel);
+        var levelGuess = frameImage.FromFrame.Multiply(guess).Multiply(fromLevel);
         var source = new List<Point2f>();
         var sourceAtLevel = new List<Point2f>();
         foreach (var p in target.TrackPoints)
@@ -117,7 +128,7 @@ public static class TemplateAligner
         using var warped = new Mat();
         using (var h = levelGuess.ToMat())
         {
-            Cv2.WarpPerspective(frameImage, warped, h, levelImage.Size(),
+            Cv2.WarpPerspective(frameImage.Image, warped, h, levelImage.Size(),
                 InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         }
         using var normalised = ImagePrep.Normalise(warped);
@@ -131,9 +142,8 @@ public static class TemplateAligner
         {
             if (status[i] == 1)
             {
-                var q = levelGuess.Apply(to[i]);
                 model.Add(new Point2d(source[i].X, source[i].Y));
-                image.Add(new Point2d(q.X, q.Y));
+                image.Add(frameImage.ToFrame(levelGuess.Apply(to[i])));
             }
         }
         if (model.Count < 8)
