@@ -38,9 +38,8 @@ public sealed class DatasetRatingTests : IDisposable
     public void The_build_fails_naming_each_page_below_two_stars()
     {
         using var page = SyntheticPage.Draw(4, "Fox");
-        using var blank = new Mat(877, 620, MatType.CV_8UC3, Scalar.All(250));
-        using var framed = blank.Clone();
-        framed.Rectangle(new Rect(40, 40, 540, 797), Scalar.All(20), 3);
+        using var blank = SyntheticPage.Blank();
+        using var framed = SyntheticPage.Framed();
         var pages = new[] { Write("fox.png", page), Write("blank.png", blank), Write("framed.png", framed) };
 
         var failure = Assert.Throws<ToolFailedException>(() => DatasetBuilder.RateAll(pages, p => Path.Combine(folder, p)));
