@@ -117,6 +117,8 @@ public sealed partial class ModelManager : Behaviour
             main.OnClick.AddListener(() =>
             {
                 Log.Info("Clicked open drawing");
+                // Opened from its button, a drawing films its printed page again, not one coloured on screen.
+                Colouring.PageOnDesk.PutBack();
                 DownloadAndSetModel(model);
             });
         }
@@ -138,6 +140,13 @@ public sealed partial class ModelManager : Behaviour
         button.btnClearDrawing?.SceneObject.SetActive(isClearBtnActive);
         button.btnPdfDownload?.OnClick.AddListener(() => BookManager.Instance?.DownloadPdf(model.model_pdf_url));
         button.btnClearDrawing?.OnClick.AddListener(() => AskToClear(model, button));
+        button.btnColourOnScreen?.OnClick.AddListener(() =>
+        {
+            if (BookManager.activeBook is { } book)
+            {
+                Colouring.ColouringCanvas.Open(book, model);
+            }
+        });
     }
 
     /// <summary>Puts up the drawing menu's confirmation for this drawing; Yes clears only it.</summary>
