@@ -34,8 +34,9 @@ public sealed class ColourOnScreenTests : IDisposable
             return Ciede2000.Between(PaintLayer.Unpack(wanted), At(page, int.Parse(w[1]), int.Parse(w[2])));
         }).ToList();
         Assert.True(differences.Average() <= 3, string.Join(", ", differences.Select(d => d.ToString("0.00"))));
-        // The stroke was undone: its path is paper again (the page's own white there).
-        Assert.Equal((255, 255, 255), ToTuple(At(page, 500, 1480)));
+        // The blue crayon stroke across the sky was undone: its path shows the sky fill under it again.
+        Assert.True(ColouringPalette.TryParse("sky", out var sky));
+        Assert.Equal(PaintLayer.Unpack(sky), At(page, 500, 1480));
         Assert.Contains("The virtual camera films the coloured page " + store.ColouredFile, result.Output);
         Assert.Contains("Camera source virtual desk camera (coloured.png) started", result.Output);
     }
@@ -45,6 +46,4 @@ public sealed class ColourOnScreenTests : IDisposable
         var i = (y * page.Width + x) * 4;
         return (page.Rgba[i], page.Rgba[i + 1], page.Rgba[i + 2]);
     }
-
-    static (int, int, int) ToTuple((byte R, byte G, byte B) c) => (c.R, c.G, c.B);
 }
