@@ -9,5 +9,6 @@ public static class ModelViewerScene
     {
         ScanPreview.Build(world);
         Lumo.Catalogue.ViewerBackControl.Build(world);
+        CameraNotice.Build(world);
     }
 }

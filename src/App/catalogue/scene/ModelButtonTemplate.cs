@@ -24,5 +24,6 @@ public static class ModelButtonTemplate
         MenuFrame.Localise(drawing.btnColourOnScreen.GetComponentInChildren<Label>(includeInactive: true)!, "colour_on_screen");
         drawing.btnClearDrawing = CatalogueLook.ClearPill(tile);
         drawing.btnClearDrawing.SceneObject.SetActive(false);
+        root.AddComponent<CloudMark>().mark = CatalogueLook.Cloud(tile, CaptionHeight);
     });
 }

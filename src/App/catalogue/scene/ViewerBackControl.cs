@@ -14,7 +14,11 @@ public sealed class ViewerBackControl : Behaviour
     {
         if (drawingName is not null)
         {
-            drawingName.Text = ModelManager.activeModel?.model_label ?? ModelManager.planeDemo ?? "";
+            var drawing = ModelManager.activeModel;
+            // The drawing's name in the chosen language; the demo is named by its book.
+            var key = drawing is not null ? drawing.model_localisation_key : ModelManager.planeDemo is not null ? "book_demo" : null;
+            var english = drawing?.model_label ?? ModelManager.planeDemo ?? "";
+            drawingName.Text = key is null ? english : CatalogueTexts.Say(key, english);
         }
     }
 
@@ -26,7 +30,7 @@ public sealed class ViewerBackControl : Behaviour
         _ = world;
         var holder = new SceneObject("Viewer back");
         holder.SetActive(false);
-        var canvas = UiFactory.CreateCanvas("Viewer back", 20, holder);
+        var canvas = Theme.Canvas("Viewer back", 20, holder);
         holder.AddComponent<RectTransform>();
         var control = holder.AddComponent<ViewerBackControl>();
         var back = Theme.BackButton(canvas);
