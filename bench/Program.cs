@@ -11,6 +11,7 @@ static class Program
                tintaria-bench tracking [--quick|--full] [--only 640x480|1280x720] [--codec] [--snapshot FILE.png]
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
+               tintaria-bench colouring [--quick] [--seed N]  (needs a display and the built library)
         """;
 
     static int Main(string[] args)
@@ -22,6 +23,8 @@ static class Program
                 return TrackingBench.Run(rest);
             case "render":
                 return RenderBenchmark.Run(rest);
+            case "colouring":
+                return Painting.ColouringBenchmark.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));
@@ -32,6 +35,7 @@ static class Program
                 status |= RenderBenchmark.Run(mode == "--quick" ? ["--quick"] : []);
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
+                status |= Painting.ColouringBenchmark.Run([mode]);
                 return status;
             default:
                 Console.Error.WriteLine(Usage);

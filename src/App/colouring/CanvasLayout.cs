@@ -34,33 +34,33 @@ public static class CanvasLayout
         {
             root.Transform.SetParent(parent, keepWorldPlacement: false);
         }
-        var (canvas, controller) = MenuFrame.Screen<ColouringCanvas>(root, 30);
+        var (canvas, column, controller) = MenuFrame.Screen<ColouringCanvas>(root, 30);
 
-        var back = Theme.BackButton(canvas);
+        var back = Theme.BackButton(column);
         Theme.PlaceTopLeft(back, 50, 100, 160, 160);
         back.OnClick.AddListener(controller.OnBackPressed);
 
-        var life = Theme.Button(canvas, "Bring it to life", "Bring it to life", Theme.Mint, 52);
+        var life = Theme.Button(column, "Bring it to life", "Bring it to life", Theme.Mint, 52);
         life.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(600, 160), new Vector2(-50, -100));
         MenuFrame.Localise(life.GetComponentInChildren<Label>(includeInactive: true)!, "bring_to_life");
         life.GetComponentInChildren<Label>(includeInactive: true)!.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.One, new Vector2(150, 16), new Vector2(-24, -16));
         Icon(life, "life", 120, new Vector2(20, 0));
         life.OnClick.AddListener(controller.BringToLife);
 
-        var sheet = Theme.Card(canvas, "Sheet");
+        var sheet = Theme.Card(column, "Sheet");
         sheet.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.One, new Vector2(30, 760), new Vector2(-30, -290));
         var mask = UiFactory.Element(sheet, "Page").SceneObject;
         mask.GetComponent<RectTransform>()!.Stretch(20);
         var view = mask.AddComponent<PaintView>();
         controller.view = view;
 
-        var card = Theme.Card(canvas, "Controls");
+        var card = Theme.Card(column, "Controls");
         card.GetComponent<RectTransform>()!.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(30, 30), new Vector2(-30, 740));
         ToolRow(card, controller);
         Palette(card, controller);
         ActionRow(card, controller);
 
-        controller.notice = Theme.Text(canvas, "Notice", "", Theme.BodySize, Theme.Ink, bold: true);
+        controller.notice = Theme.Text(column, "Notice", "", Theme.BodySize, Theme.Ink, bold: true);
         var noticeRect = controller.notice.GetComponent<RectTransform>()!;
         noticeRect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -420), new Vector2(-60, -290));
         controller.notice.SceneObject.AddComponent<Image>();
