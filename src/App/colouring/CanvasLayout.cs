@@ -16,8 +16,8 @@ namespace Lumo.Colouring;
 /// </summary>
 public static class CanvasLayout
 {
-    const float Tools = 112;
-    const float Swatch = 100;
+    const float Tools = 108;
+    const float Swatch = 96;
 
     static readonly (string Icon, CanvasTool Tool, Color Colour)[] ToolButtons =
     [
@@ -77,14 +77,14 @@ public static class CanvasLayout
         for (var i = 0; i < ToolButtons.Length; i++)
         {
             var (icon, tool, colour) = ToolButtons[i];
-            var button = Round(card, icon, colour, Tools, new Vector2(30 + i * (Tools + 12), -30));
+            var button = Round(card, icon, colour, Tools, new Vector2(30 + i * (Tools + 10), -30));
             button.OnClick.AddListener(() => controller.Choose(tool));
             buttons.Add((button, tool));
         }
         var sizes = new List<(Button Button, BrushSize Size)>();
         foreach (var (size, index) in new[] { BrushSize.Small, BrushSize.Medium, BrushSize.Large }.Select((s, i) => (s, i)))
         {
-            var button = Round(card, "Size " + size.ToString().ToLowerInvariant(), Theme.Cream, Tools, new Vector2(30 + (5 + index) * (Tools + 12) + 24, -30));
+            var button = Round(card, "Size " + size.ToString().ToLowerInvariant(), Theme.Cream, Tools, new Vector2(30 + (5 + index) * (Tools + 10) + 20, -30));
             var dot = UiFactory.Panel(button, "Dot", Theme.Ink, 60);
             var d = 18 + index * 26;
             dot.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(d, d));
@@ -122,11 +122,11 @@ public static class CanvasLayout
             swatches.Add((image, colour));
         }
         // Right of the colours: the picker, for any other colour, over the chosen colour.
-        var picker = Round(card, "Colour picker", Color.White, Swatch, new Vector2(30 + 8 * (Swatch + 10) + 40, -180));
+        var picker = Round(card, "Colour picker", Color.White, Swatch, new Vector2(30 + 8 * (Swatch + 10) + 24, -180));
         Icon(picker, "picker", Swatch - 12, Vector2.Zero, centred: true);
         picker.OnClick.AddListener(() => controller.pickerPanel?.SetActive(true));
         var chosen = UiFactory.Panel(card, "Chosen colour", Color.White, 40);
-        chosen.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(Swatch, 2 * Swatch + 12), new Vector2(30 + 8 * (Swatch + 10) + 40, -(180 + Swatch + 12)));
+        chosen.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(Swatch, 2 * Swatch + 12), new Vector2(30 + 8 * (Swatch + 10) + 24, -(180 + Swatch + 12)));
         chosen.RaycastTarget = false;
         chosen.OutlineColor = Theme.Ink;
         chosen.OutlineWidth = 6;

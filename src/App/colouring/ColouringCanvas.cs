@@ -106,6 +106,8 @@ public sealed partial class ColouringCanvas : Menu, IScriptCanvas
             view.PaintMoved += p => painter?.To(p);
             view.PaintEnded += EndPaint;
         }
+        // The controls show the starting choice.
+        ChoiceChanged?.Invoke();
         StartRoutine(LoadPage());
     }
 
