@@ -1,5 +1,8 @@
 using Lumo.Colouring;
+using OpenCvSharp;
 using Tintaria.Host.Painting;
+using Tintaria.Tracker.Sources;
+using Tintaria.Tracker.Sources.Virtual;
 
 namespace Lumo.Tests.Colouring;
 
@@ -39,6 +42,55 @@ public sealed class ColourOnScreenTests : IDisposable
         Assert.Equal(PaintLayer.Unpack(sky), At(page, 500, 1480));
         Assert.Contains("The virtual camera films the coloured page " + store.ColouredFile, result.Output);
         Assert.Contains("Camera source virtual desk camera (coloured.png) started", result.Output);
+
+        // What the desk camera films: in frames where the whole page is in view, each filled region shows its colour.
+        // The paper of the page's left and right margins serves as white, as the capture corrects by the paper.
+        var points = fills.Select(w => new Point2f(float.Parse(w[1]), float.Parse(w[2]))).Append(new Point2f(14, 877)).Append(new Point2f(page.Width - 14, 877)).ToList();
+        var filmed = Filmed(store.ColouredFile, page.Width, page.Height, points);
+        var white = (R: (filmed[^1].R + filmed[^2].R) / 2.0, G: (filmed[^1].G + filmed[^2].G) / 2.0, B: (filmed[^1].B + filmed[^2].B) / 2.0);
+        static byte Balance(byte v, double w) => (byte)Math.Clamp(Math.Round(v * 255 / w), 0, 255);
+        var seen = fills.Select((w, i) =>
+        {
+            ColouringPalette.TryParse(w[3], out var wanted);
+            var c = filmed[i];
+            return Ciede2000.Between(PaintLayer.Unpack(wanted), (Balance(c.R, white.R), Balance(c.G, white.G), Balance(c.B, white.B)));
+        }).ToList();
+        Assert.True(seen.Average() <= FilmedTolerance, "filmed: " + string.Join(", ", seen.Select(d => d.ToString("0.0"))));
+    }
+
+    /// <summary>The capture's goal: the colours filmed, balanced by the paper's white, within a mean CIEDE2000 of 3.</summary>
+    const double FilmedTolerance = 3;
+
+    /// <summary>The mean colour around each page point over the first frames that see the whole page, unhidden.</summary>
+    static List<(byte R, byte G, byte B)> Filmed(string pageFile, int width, int height, List<Point2f> points)
+    {
+        using var camera = new VirtualDeskCamera(pageFile, 720, 1280, seed: 1);
+        var sums = new double[points.Count, 3];
+        var frames = 0;
+        for (long index = 0; index < 1800 && frames < 5; index += 7)
+        {
+            using var frame = camera.Render(index);
+            if (frame.Truth is not { PageInView: true, VisibleFraction: > 0.99, Occluded: false, Coverage: > 0.25 } truth)
+            {
+                continue;
+            }
+            using var toFrame = Cv2.GetPerspectiveTransform(
+                [new Point2f(0, 0), new Point2f(width, 0), new Point2f(width, height), new Point2f(0, height)], truth.Corners);
+            var inFrame = Cv2.PerspectiveTransform(points, toFrame);
+            for (var p = 0; p < points.Count; p++)
+            {
+                var at = new Rect((int)inFrame[p].X - 2, (int)inFrame[p].Y - 2, 5, 5);
+                var mean = frame.Image[at].Mean();
+                // Frames are BGR.
+                sums[p, 0] += mean.Val2;
+                sums[p, 1] += mean.Val1;
+                sums[p, 2] += mean.Val0;
+            }
+            frames++;
+        }
+        Assert.True(frames > 0, "no frame saw the whole page");
+        return Enumerable.Range(0, points.Count)
+            .Select(p => ((byte)(sums[p, 0] / frames), (byte)(sums[p, 1] / frames), (byte)(sums[p, 2] / frames))).ToList();
     }
 
     static (byte R, byte G, byte B) At(PngPixels.Picture page, int x, int y)
