@@ -60,11 +60,14 @@ public static class CanvasLayout
         Palette(card, controller);
         ActionRow(card, controller);
 
-        controller.notice = Theme.Text(column, "Notice", "", Theme.BodySize, Theme.Ink, bold: true);
-        var noticeRect = controller.notice.GetComponent<RectTransform>()!;
-        noticeRect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -420), new Vector2(-60, -290));
-        controller.notice.SceneObject.AddComponent<Image>();
-        controller.notice.SceneObject.SetActive(false);
+        // A message over the top of the page (a damaged save replaced, an export done); it hides again by itself.
+        var note = UiFactory.Panel(column, "Notice", Theme.Cream, 40);
+        note.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -470), new Vector2(-60, -300));
+        note.SceneObject.AddComponent<Shadow>();
+        controller.notice = Theme.Text(note, "Text", "", Theme.BodySize, Theme.Ink, bold: true);
+        controller.notice.GetComponent<RectTransform>()!.Stretch(24);
+        controller.notice.BestFit = true;
+        note.SceneObject.SetActive(false);
 
         controller.pickerPanel = PickerPanel(canvas, controller);
         controller.clearPanel = ClearPanel(canvas, controller);

@@ -360,7 +360,7 @@ public sealed partial class ColouringCanvas : Menu, IScriptCanvas
         if (notice is not null)
         {
             notice.Text = text;
-            notice.SceneObject.SetActive(true);
+            notice.Transform.Parent?.SceneObject.SetActive(true);
             StartRoutine(HideNotice());
         }
     }
@@ -368,6 +368,6 @@ public sealed partial class ColouringCanvas : Menu, IScriptCanvas
     IEnumerator HideNotice()
     {
         yield return Wait.RealSeconds(4);
-        notice?.SceneObject.SetActive(false);
+        notice?.Transform.Parent?.SceneObject.SetActive(false);
     }
 }
