@@ -128,7 +128,7 @@ public class ScriptTests : WorldTest
     [Fact]
     public void Colouring_steps_read_their_page_points()
     {
-        var steps = ScriptParser.Parse("fill 416 1168 orange\nstroke felt:large #112233 1 2 3.5 4 5 6\nundo\n");
+        var steps = ScriptParser.Parse("fill 416 1168 orange\nstroke felt:large \"#112233\" 1 2 3.5 4 5 6 # a comment\nundo\n");
         Assert.Equal(["fill", "stroke", "undo"], steps.Select(s => s.Verb));
         Assert.Equal(["felt:large", "#112233", "1", "2", "3.5", "4", "5", "6"], steps[1].Arguments);
     }
