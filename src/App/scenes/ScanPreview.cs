@@ -1,3 +1,4 @@
+using Lumo.Capture;
 using Lumo.Catalogue;
 using Lumo.Shell;
 using Tintaria.Engine;
@@ -9,7 +10,8 @@ namespace Lumo.Scenes;
 /// <summary>
 /// The AR part of the model viewer scene as far as it goes today: the camera films the page (the virtual desk by
 /// default, over the drawing's coloured page from the library), the book's page dataset is tracked, and the opened
-/// drawing's model stands on its page while the page is in view. The debug overlay outlines the found page.
+/// drawing's model stands on its page while the page is in view, wearing the colours the region capture lifts off
+/// the page live. A camera button saves the capture as a snapshot; F2 switches the light correction. The debug overlay outlines the found page.
 /// </summary>
 public static class ScanPreview
 {
@@ -31,29 +33,21 @@ public static class ScanPreview
             return;
         }
         session.SceneObject.AddComponent<TrackerDebugOverlay>();
+        SnapshotControl.Build();
+        session.SceneObject.AddComponent<LightCorrectionSwitch>();
         if (book?.book_name is not { } bookName || drawing?.model_name is not { } name)
         {
             return;
         }
         var manager = TrackerManager.For(world);
-        manager.RegisterTrackerStarted(() => Equip(manager, "book_" + bookName.ToLowerInvariant(), name, drawing));
+        manager.RegisterTrackerStarted(() => Equip(manager, "book_" + bookName.ToLowerInvariant(), name, drawing, session, bookName));
     }
 
-    static void Equip(TrackerManager manager, string datasetName, string modelName, ModelInfo drawing)
+    static void Equip(TrackerManager manager, string datasetName, string modelName, ModelInfo drawing, ARSession session, string bookName)
     {
-        var tracker = manager.ObjectTracker;
-        var dataSet = tracker.CreateDataSet();
-        if (!dataSet.Load(datasetName))
+        if (CaptureTargets.Activate(manager.ObjectTracker, datasetName) is not { } dataSet)
         {
             return;
-        }
-        tracker.Stop();
-        tracker.ActivateDataSet(dataSet);
-        tracker.Start();
-        // Every page target carries its page picture as preview geometry; none of it belongs over the live view.
-        foreach (var trackable in dataSet.Trackables)
-        {
-            trackable.SceneObject.AddComponent<TurnOffBehaviour>();
         }
         if (dataSet.Find(modelName) is not { } target)
         {
@@ -62,6 +56,7 @@ public static class ScanPreview
         }
         target.SceneObject.Name = modelName;
         target.SceneObject.AddComponent<DefaultTrackableEventHandler>();
+        var rig = CaptureRig.ForPage(target, session, bookName);
         if (drawing.bundle is { } package && package.Contains(modelName))
         {
             var model = package.Instantiate(modelName, target.Transform);
@@ -71,6 +66,10 @@ public static class ScanPreview
                 model.Transform.GetChild(0).SceneObject.SetActive(false);
             }
             LayOnPage(model);
+            foreach (var coloured in model.GetComponentsInChildren<RC_Get_Texture>(includeInactive: true))
+            {
+                coloured.RenderCamera = rig.RenderCamera.GetComponent<Tintaria.Host.Camera>();
+            }
         }
     }
 

@@ -9,11 +9,18 @@ namespace Lumo.Shell;
 /// <summary>Sets up the folders, the log and the world, opens the window (unless headless) and runs the app.</summary>
 public sealed class AppRunner(AppOptions options)
 {
+    /// <summary>Called once the menu scene is up, before the first frame (benchmarks attach their drivers here).</summary>
+    public Action<World>? Started { get; init; }
+
     public int Run()
     {
         if (options.DataDir is not null)
         {
             AppPaths.DataFolder = options.DataDir;
+        }
+        if (options.PicturesDir is not null)
+        {
+            AppPaths.SnapshotFolder = options.PicturesDir;
         }
         if (options.CacheDir is not null)
         {
@@ -24,12 +31,14 @@ public sealed class AppRunner(AppOptions options)
             Console.Error.WriteLine("tintaria: " + DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        // Scenes come and go for as long as the app runs: what they free must go back to the system.
+        NativeHeap.KeepLargeBlocksMapped();
         Log.OpenFile(AppPaths.DataFolder);
         Log.Info($"Tintaria starting; data in {AppPaths.DataFolder}, cache in {AppPaths.CacheFolder}");
         using var store = new PersistentStore(AppPaths.DataFolder);
         PersistentStore.Current = store;
         Platform.Analytics = new LocalAnalytics(AppPaths.DataFolder);
-        Platform.Permissions = new DesktopPermissions(() => CameraAvailability.Check(options.Camera), () => [AppPaths.DataFolder, SnapshotFolder]);
+        Platform.Permissions = new DesktopPermissions(() => CameraAvailability.Check(options.Camera), () => [AppPaths.DataFolder, AppPaths.SnapshotFolder]);
         Platform.Share = new ShareDialog();
         if (Platform.Urls is DesktopUrlHandler urls)
         {
@@ -67,6 +76,7 @@ public sealed class AppRunner(AppOptions options)
         }
 
         using var world = new World(options.FixedStep || options.Headless ? 1.0 / 60 : null);
+        using var memoryReturn = NativeHeap.ReturnMemoryAfterSceneLoads(world);
         world.Scenes.SetBuildList(options.Showcase ? [new SceneDefinition("Showcase", ShowcaseScene.Build)] : SceneList.All);
         ScriptRunner? runner = null;
         HostWindow? window = null;
@@ -79,6 +89,7 @@ public sealed class AppRunner(AppOptions options)
                 window = new HostWindow(new HostOptions { Width = width, Height = height, FixedStep = options.FixedStep ? 1.0 / 60 : null });
             }
             world.Scenes.Load(SceneList.Menu);
+            Started?.Invoke(world);
             if (script is not null)
             {
                 ScriptRunner.LayoutCheck = () => Tintaria.Host.UI.UiLayoutCheck.Problems(Tintaria.Host.UI.UiScreen.Size);
@@ -112,10 +123,6 @@ public sealed class AppRunner(AppOptions options)
         }
         return runner?.Succeeded == false ? 1 : 0;
     }
-
-    /// <summary>Where snapshots of the captured page go: the user's pictures folder.</summary>
-    static string SnapshotFolder => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) is { Length: > 0 } pictures
-        ? pictures : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures"), "Tintaria");
 
     /// <summary>Asking the sound library to open a device on a machine with none fills the console with its errors.</summary>
     static bool HasSoundCard()
