@@ -8,7 +8,7 @@ namespace Lumo.Tests.Colouring;
 
 /// <summary>
 /// The colour-on-screen demo played on the real app: the page coloured on screen is saved, the undone stroke is
-/// gone from it, and the model viewer's virtual desk camera films that very page.
+/// gone from it, the model viewer's virtual desk camera films that very page, and the model wears its colours.
 /// </summary>
 public sealed class ColourOnScreenTests : IDisposable
 {
@@ -17,11 +17,12 @@ public sealed class ColourOnScreenTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void The_demo_colours_the_page_undoes_its_stroke_and_the_desk_camera_films_the_coloured_page()
+    public void The_demo_colours_the_page_undoes_its_stroke_and_brings_it_to_life_wearing_the_colours_filled()
     {
         Assert.True(AppProcess.HasDisplay, "make test runs this under Xvfb");
         var script = Path.Combine(AppProcess.RepositoryRoot, "scripts", "demo", "colour-on-screen.txt");
-        var result = AppProcess.RunIn(folder, TimeSpan.FromSeconds(120), "--script", script,
+        var pictures = Path.Combine(folder, "pictures");
+        var result = AppProcess.RunIn(folder, TimeSpan.FromSeconds(150), "--script", script, "--pictures-dir", pictures, "--size", "540x1170",
             "--library", Path.Combine(AppProcess.RepositoryRoot, "library", "content"),
             "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"));
         Assert.True(result.ExitCode == 0, result.Output);
@@ -37,11 +38,27 @@ public sealed class ColourOnScreenTests : IDisposable
             return Ciede2000.Between(PaintLayer.Unpack(wanted), At(page, int.Parse(w[1]), int.Parse(w[2])));
         }).ToList();
         Assert.True(differences.Average() <= 3, string.Join(", ", differences.Select(d => d.ToString("0.00"))));
-        // The blue crayon stroke across the sky was undone: its path shows the sky fill under it again.
-        Assert.True(ColouringPalette.TryParse("sky", out var sky));
-        Assert.Equal(PaintLayer.Unpack(sky), At(page, 500, 1480));
+        // The blue crayon stroke below the cat was undone: its path is white paper again.
+        Assert.Equal(((byte)255, (byte)255, (byte)255), At(page, 500, 1480));
         Assert.Contains("The virtual camera films the coloured page " + store.ColouredFile, result.Output);
         Assert.Contains("Camera source virtual desk camera (coloured.png) started", result.Output);
+
+        // What the model wears: the capture texture, as the snapshot saved it (the whole page, flattened), read
+        // where the library marks each colour-bearing region's sample point, against what the child filled there.
+        var snapshot = PngPixels.Read(File.ReadAllBytes(Assert.Single(Directory.GetFiles(pictures, "*.png", SearchOption.AllDirectories))));
+        var worn = new List<double>();
+        foreach (var (x, y, radius) in SamplePoints("Animals", "Cat"))
+        {
+            var wanted = At(page, (int)x, (int)y);
+            if (wanted == ((byte)255, (byte)255, (byte)255))
+            {
+                continue;
+            }
+            worn.Add(Ciede2000.Between(wanted, Mean(snapshot, (int)(x * snapshot.Width / page.Width), (int)(y * snapshot.Height / page.Height),
+                Math.Max(1, (int)(radius * snapshot.Width / page.Width)))));
+        }
+        Assert.True(worn.Count >= 4, $"only {worn.Count} coloured regions");
+        Assert.True(worn.Average() <= 3, "worn: " + string.Join(", ", worn.Select(d => d.ToString("0.0"))));
 
         // What the desk camera films: in frames where the whole page is in view, each filled region shows its colour.
         // The paper of the page's left and right margins serves as white, as the capture corrects by the paper.
@@ -91,6 +108,36 @@ public sealed class ColourOnScreenTests : IDisposable
         Assert.True(frames > 0, "no frame saw the whole page");
         return Enumerable.Range(0, points.Count)
             .Select(p => ((byte)(sums[p, 0] / frames), (byte)(sums[p, 1] / frames), (byte)(sums[p, 2] / frames))).ToList();
+    }
+
+    /// <summary>The colour-bearing regions' sample points of a drawing's page, in page pixels, as the library records them.</summary>
+    static IEnumerable<(double X, double Y, double Radius)> SamplePoints(string book, string drawing)
+    {
+        var path = Path.Combine(AppProcess.RepositoryRoot, "library", "content", "coloured", book, drawing, "1.json");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var box = json.RootElement.GetProperty("regionPixels");
+        double left = box.GetProperty("x").GetDouble(), top = box.GetProperty("y").GetDouble();
+        double width = box.GetProperty("width").GetDouble(), height = box.GetProperty("height").GetDouble();
+        foreach (var region in json.RootElement.GetProperty("regions").EnumerateArray().Where(r => r.GetProperty("colourBearing").GetBoolean()))
+        {
+            yield return (left + region.GetProperty("u").GetDouble() * width, top + region.GetProperty("v").GetDouble() * height,
+                region.GetProperty("sampleRadiusPx").GetDouble());
+        }
+    }
+
+    static (byte R, byte G, byte B) Mean(PngPixels.Picture picture, int x, int y, int radius)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var dy = -radius; dy <= radius; dy++)
+        {
+            for (var dx = -radius; dx <= radius; dx++)
+            {
+                var c = At(picture, Math.Clamp(x + dx, 0, picture.Width - 1), Math.Clamp(y + dy, 0, picture.Height - 1));
+                (r, g, b, n) = (r + c.R, g + c.G, b + c.B, n + 1);
+            }
+        }
+        return ((byte)(r / n), (byte)(g / n), (byte)(b / n));
     }
 
     static (byte R, byte G, byte B) At(PngPixels.Picture page, int x, int y)

@@ -13,7 +13,6 @@ public sealed class DemoScriptTests : IDisposable
     [Theory]
     [InlineData("menus", new[] { "popups-en", "shelf-en", "help-en", "options-en", "contact-en", "language-en", "language-gj", "contact-gj", "shelf-gj", "help-gj", "quit-gj" })]
     [InlineData("catalogue", new[] { "loading-en", "shelf-en", "drawings-en", "download-en", "viewer-en", "drawings-after-en", "confirm-en", "cleared-en" })]
-    [InlineData("colour-on-screen", new[] { "drawings", "filled", "stroke", "undone", "viewer" })]
     public void A_demo_script_runs_to_the_end(string script, string[] screens)
     {
         Assert.True(AppProcess.HasDisplay, "make test runs this under Xvfb");
