@@ -26,6 +26,10 @@ public sealed class ColourOnScreenTests : IDisposable
             "--library", Path.Combine(AppProcess.RepositoryRoot, "library", "content"),
             "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"));
         Assert.True(result.ExitCode == 0, result.Output);
+        foreach (var screen in new[] { "drawings", "filled", "stroke", "undone", "viewer" })
+        {
+            Assert.True(File.Exists(Path.Combine(folder, "out", "colour-on-screen", screen + ".png")), $"{screen} was not written");
+        }
 
         var store = new ColouredPageStore(Path.Combine(folder, "data"), "Animals", "Cat");
         var page = PngPixels.Read(File.ReadAllBytes(store.ColouredFile));
