@@ -47,22 +47,16 @@ public sealed class ColourOnScreenTests : IDisposable
         Assert.Contains("The virtual camera films the coloured page " + store.ColouredFile, result.Output);
         Assert.Contains("Camera source virtual desk camera (coloured.png) started", result.Output);
 
-        // What the model wears: the capture texture, as the snapshot saved it (the whole page, flattened), read
+        // What the model wears: the capture texture, as the snapshots saved it (the whole page, flattened), read
         // where the library marks each colour-bearing region's sample point, against what the child filled there.
-        var snapshot = PngPixels.Read(File.ReadAllBytes(Assert.Single(Directory.GetFiles(pictures, "*.png", SearchOption.AllDirectories))));
-        var worn = new List<double>();
-        foreach (var (x, y, radius) in SamplePoints("Animals", "Cat"))
-        {
-            var wanted = At(page, (int)x, (int)y);
-            if (wanted == ((byte)255, (byte)255, (byte)255))
-            {
-                continue;
-            }
-            worn.Add(Ciede2000.Between(wanted, Mean(snapshot, (int)(x * snapshot.Width / page.Width), (int)(y * snapshot.Height / page.Height),
-                Math.Max(1, (int)(radius * snapshot.Width / page.Width)))));
-        }
-        Assert.True(worn.Count >= 4, $"only {worn.Count} coloured regions");
-        Assert.True(worn.Average() <= 3, "worn: " + string.Join(", ", worn.Select(d => d.ToString("0.0"))));
+        // The capture is live, so a snapshot taken while the hand covers the page or the camera sweeps past shows
+        // that; the middle one of the five must meet the capture's goal.
+        var snapshots = Directory.GetFiles(pictures, "*.png", SearchOption.AllDirectories);
+        Assert.NotEmpty(snapshots);
+        var worn = snapshots.Select(file => Worn(PngPixels.Read(File.ReadAllBytes(file)), page)).OrderBy(w => w.Average()).ToList();
+        var middle = worn[worn.Count / 2];
+        Assert.True(middle.Count >= 4, $"only {middle.Count} coloured regions");
+        Assert.True(middle.Average() <= 3, "worn: " + string.Join(" | ", worn.Select(w => string.Join(", ", w.Select(d => d.ToString("0.0"))))));
 
         // What the desk camera films: in frames where the whole page is in view, each filled region shows its colour.
         // The paper of the page's left and right margins serves as white, as the capture corrects by the paper.
@@ -114,19 +108,40 @@ public sealed class ColourOnScreenTests : IDisposable
             .Select(p => ((byte)(sums[p, 0] / frames), (byte)(sums[p, 1] / frames), (byte)(sums[p, 2] / frames))).ToList();
     }
 
-    /// <summary>The colour-bearing regions' sample points of a drawing's page, in page pixels, as the library records them.</summary>
-    static IEnumerable<(double X, double Y, double Radius)> SamplePoints(string book, string drawing)
+    /// <summary>
+    /// CIEDE2000 between the page's colour and the snapshot's at each coloured region's sample point. The capture
+    /// texture holds the drawing's region once the dataset's region is placed, the whole page before that.
+    /// </summary>
+    static List<double> Worn(PngPixels.Picture snapshot, PngPixels.Picture page)
+    {
+        var (box, regions) = SamplePoints("Animals", "Cat");
+        var holdsRegion = Math.Abs((double)snapshot.Width / snapshot.Height - box.Width / box.Height) < 0.02;
+        var worn = new List<double>();
+        foreach (var (u, v, radius) in regions)
+        {
+            var (x, y) = (box.X + u * box.Width, box.Y + v * box.Height);
+            var wanted = At(page, (int)x, (int)y);
+            if (wanted == ((byte)255, (byte)255, (byte)255))
+            {
+                continue;
+            }
+            var (sx, sy, scale) = holdsRegion
+                ? (u * snapshot.Width, v * snapshot.Height, snapshot.Width / box.Width)
+                : (x * snapshot.Width / page.Width, y * snapshot.Height / page.Height, (double)snapshot.Width / page.Width);
+            worn.Add(Ciede2000.Between(wanted, Mean(snapshot, (int)sx, (int)sy, Math.Max(1, (int)(radius * scale)))));
+        }
+        return worn;
+    }
+
+    /// <summary>A drawing's region on its page and its colour-bearing regions' sample points in it (0..1), as the library records them.</summary>
+    static ((double X, double Y, double Width, double Height) Box, List<(double U, double V, double Radius)> Regions) SamplePoints(string book, string drawing)
     {
         var path = Path.Combine(AppProcess.RepositoryRoot, "library", "content", "coloured", book, drawing, "1.json");
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
         var box = json.RootElement.GetProperty("regionPixels");
-        double left = box.GetProperty("x").GetDouble(), top = box.GetProperty("y").GetDouble();
-        double width = box.GetProperty("width").GetDouble(), height = box.GetProperty("height").GetDouble();
-        foreach (var region in json.RootElement.GetProperty("regions").EnumerateArray().Where(r => r.GetProperty("colourBearing").GetBoolean()))
-        {
-            yield return (left + region.GetProperty("u").GetDouble() * width, top + region.GetProperty("v").GetDouble() * height,
-                region.GetProperty("sampleRadiusPx").GetDouble());
-        }
+        var regions = json.RootElement.GetProperty("regions").EnumerateArray().Where(r => r.GetProperty("colourBearing").GetBoolean())
+            .Select(r => (r.GetProperty("u").GetDouble(), r.GetProperty("v").GetDouble(), r.GetProperty("sampleRadiusPx").GetDouble())).ToList();
+        return ((box.GetProperty("x").GetDouble(), box.GetProperty("y").GetDouble(), box.GetProperty("width").GetDouble(), box.GetProperty("height").GetDouble()), regions);
     }
 
     static (byte R, byte G, byte B) Mean(PngPixels.Picture picture, int x, int y, int radius)
