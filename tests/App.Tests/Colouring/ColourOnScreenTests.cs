@@ -20,6 +20,7 @@ public sealed class ColourOnScreenTests : IDisposable
     public void The_demo_colours_the_page_undoes_its_stroke_and_brings_it_to_life_wearing_the_colours_filled()
     {
         Assert.True(AppProcess.HasDisplay, "make test runs this under Xvfb");
+        Assert.True(Tintaria.Bench.Capture.ColourScience.SelfCheck());
         var script = Path.Combine(AppProcess.RepositoryRoot, "scripts", "demo", "colour-on-screen.txt");
         var pictures = Path.Combine(folder, "pictures");
         var result = AppProcess.RunIn(folder, TimeSpan.FromSeconds(150), "--script", script, "--pictures-dir", pictures, "--size", "540x1170",
@@ -39,7 +40,7 @@ public sealed class ColourOnScreenTests : IDisposable
         var differences = fills.Select(w =>
         {
             Assert.True(ColouringPalette.TryParse(w[3], out var wanted));
-            return Ciede2000.Between(PaintLayer.Unpack(wanted), At(page, int.Parse(w[1]), int.Parse(w[2])));
+            return DeltaE(PaintLayer.Unpack(wanted), At(page, int.Parse(w[1]), int.Parse(w[2])));
         }).ToList();
         Assert.True(differences.Average() <= 3, string.Join(", ", differences.Select(d => d.ToString("0.00"))));
         // The blue crayon stroke below the cat was undone: its path is white paper again.
@@ -68,7 +69,7 @@ public sealed class ColourOnScreenTests : IDisposable
         {
             ColouringPalette.TryParse(w[3], out var wanted);
             var c = filmed[i];
-            return Ciede2000.Between(PaintLayer.Unpack(wanted), (Balance(c.R, white.R), Balance(c.G, white.G), Balance(c.B, white.B)));
+            return DeltaE(PaintLayer.Unpack(wanted), (Balance(c.R, white.R), Balance(c.G, white.G), Balance(c.B, white.B)));
         }).ToList();
         Assert.True(seen.Average() <= FilmedTolerance, "filmed: " + string.Join(", ", seen.Select(d => d.ToString("0.0"))));
     }
@@ -128,7 +129,7 @@ public sealed class ColourOnScreenTests : IDisposable
             var (sx, sy, scale) = holdsRegion
                 ? (u * snapshot.Width, v * snapshot.Height, snapshot.Width / box.Width)
                 : (x * snapshot.Width / page.Width, y * snapshot.Height / page.Height, (double)snapshot.Width / page.Width);
-            worn.Add(Ciede2000.Between(wanted, Mean(snapshot, (int)sx, (int)sy, Math.Max(1, (int)(radius * scale)))));
+            worn.Add(DeltaE(wanted, Mean(snapshot, (int)sx, (int)sy, Math.Max(1, (int)(radius * scale)))));
         }
         return worn;
     }
@@ -143,6 +144,10 @@ public sealed class ColourOnScreenTests : IDisposable
             .Select(r => (r.GetProperty("u").GetDouble(), r.GetProperty("v").GetDouble(), r.GetProperty("sampleRadiusPx").GetDouble())).ToList();
         return ((box.GetProperty("x").GetDouble(), box.GetProperty("y").GetDouble(), box.GetProperty("width").GetDouble(), box.GetProperty("height").GetDouble()), regions);
     }
+
+    /// <summary>CIEDE2000 between two 8-bit sRGB colours.</summary>
+    static double DeltaE((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Tintaria.Bench.Capture.ColourScience.Difference((a.R / 255.0, a.G / 255.0, a.B / 255.0), (b.R / 255.0, b.G / 255.0, b.B / 255.0));
 
     static (byte R, byte G, byte B) Mean(PngPixels.Picture picture, int x, int y, int radius)
     {
