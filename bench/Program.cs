@@ -16,6 +16,7 @@ static class Program
                tintaria-bench tracking --colour-page PAGE.png OUT.png [SEED]   (a child's colouring of a page, for --page)
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
+               tintaria-bench colouring [--quick] [--seed N]  (needs a display and the built library)
                tintaria-bench capture [--quick|--full] [--seed N]   (needs a display and the built library)
                tintaria-bench hostile [--quick] [--seed N]  (localisation rows of thousands of cells, a manifest of 20,000 assets)
                tintaria-bench soak [--quick|--full] [--seed N]   (the app itself: needs a display)
@@ -31,6 +32,8 @@ static class Program
                 return TrackingBench.Run(rest);
             case "render":
                 return RenderBenchmark.Run(rest);
+            case "colouring":
+                return Painting.ColouringBenchmark.Run(rest);
             case "capture":
                 return CaptureBench.Run(rest);
             case "soak":
@@ -51,6 +54,7 @@ static class Program
                 status |= RecordBenchmark.Run([mode]);
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
+                status |= Painting.ColouringBenchmark.Run([mode]);
                 HostileInputBenchmark.Run(quick: mode == "--quick", Random.Shared.Next());
                 return status;
             default:
