@@ -96,12 +96,12 @@ public sealed class DeskPages : Behaviour
     public static DeskPages Build(Component canvas, ARSession session, IReadOnlyList<string> pages)
     {
         var row = UiFactory.Element(canvas, "Desk pages");
-        row.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -590), new Vector2(-40, -400));
+        row.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -600), new Vector2(-40, -400));
         var desk = row.SceneObject.AddComponent<DeskPages>();
         desk.session = session;
         var title = Theme.Text(row, "Title", "Put a page on the desk", 40, Raylib_cs.Color.White, bold: true);
         MenuFrame.Localise(title, "desk_pages");
-        title.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), Vector2.Zero);
+        title.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -66), Vector2.Zero);
         title.SceneObject.AddComponent<Shadow>().EffectColor = new Raylib_cs.Color(20, 20, 40, 200);
         for (var i = 0; i < pages.Count; i++)
         {
