@@ -1,0 +1,101 @@
+using System.Collections;
+using Lumo.Catalogue;
+using Lumo.Scenes;
+using Tintaria.Engine;
+using Tintaria.Tracker;
+
+namespace Lumo.Capture;
+
+/// <summary>
+/// The model viewer's page handler: when the drawing's page has been in view for three seconds it has the scene
+/// put the drawing's model on screen, wearing the colours the capture saw at that moment. Losing the page before
+/// then cancels it and brings back the scan prompt.
+/// </summary>
+public sealed class TrackedModel : DefaultTrackableEventHandler
+{
+    public const float CaptureSeconds = 3.0f;
+
+    /// <summary>The delayed capture started by the last found event.</summary>
+    public Routine? co;
+
+    /// <summary>Seconds of good pictures the running capture still waits for.</summary>
+    public float Remaining { get; private set; } = CaptureSeconds;
+
+    /// <summary>What holds the count-down back: the capture guard's verdict on the picture while a capture waits.</summary>
+    public CaptureProblem Held { get; private set; }
+
+    protected override void OnTrackingFound()
+    {
+        base.OnTrackingFound();
+        if (AnimatedObject.Instance is not { isAfterCameraPanelTrack: true, isTrackedModelMarker: true } viewer)
+        {
+            return;
+        }
+        if (BookManager.activeBook is null)
+        {
+            viewer.ScanSpecifyMarkerName(false);
+            viewer.canvasCounter?.SetActive(true);
+            co = StartRoutine(Capture(CaptureSeconds, ModelManager.PlaneDemo));
+            return;
+        }
+        if (ModelManager.activeModel is null)
+        {
+            return;
+        }
+        viewer.ScanSpecifyMarkerName(false);
+        viewer.canvasCounter?.SetActive(true);
+        var name = SceneObject.Name.Split('-')[0];
+        co = StartRoutine(Capture(CaptureSeconds, name));
+        Log.Info(name);
+    }
+
+    protected override void OnTrackingLost()
+    {
+        base.OnTrackingLost();
+        if (AnimatedObject.Instance is not { } viewer)
+        {
+            return;
+        }
+        viewer.canvasCounter?.SetActive(false);
+        StopRoutine(co);
+        if (viewer.isTrackedModelMarker)
+        {
+            viewer.ScanSpecifyMarkerName(true);
+        }
+    }
+
+    // Waits sec seconds of pictures the guard passes: while the drawing is out of view, dark, glaring or smeared the
+    // count-down stands still, so the picture frozen into the model's colours is never one of those. The texture
+    // keeps the picture drawn in the frame before the capture, so that one must have passed too.
+    IEnumerator Capture(float sec, string name)
+    {
+        Remaining = sec;
+        var guard = Objects.FindFirst<CaptureGuard>();
+        var goodBefore = false;
+        while (true)
+        {
+            var problem = guard?.Check() ?? CaptureProblem.None;
+            Held = problem;
+            if (problem == CaptureProblem.None)
+            {
+                if (Remaining <= 0 && goodBefore)
+                {
+                    break;
+                }
+                Remaining -= (float)World!.Clock.DeltaTime;
+            }
+            goodBefore = problem == CaptureProblem.None;
+            yield return Wait.NextFrame;
+        }
+        Held = CaptureProblem.None;
+        if (AnimatedObject.Instance is not { } viewer)
+        {
+            yield break;
+        }
+        // The model stands on the drawing of the page that was held.
+        viewer.trackedPage = Trackable ?? viewer.trackedPage;
+        viewer.LoadModelOnScreen(true, true, true, false, false, true, true, false, false, false, viewer.Model(name));
+        viewer.ScanSpecifyMarkerName(false);
+        Log.Info("<color=yellow> Capture...ModelName...'" + name + "'</color>");
+    }
+}
