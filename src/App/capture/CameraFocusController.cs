@@ -17,7 +17,13 @@ public sealed class CameraFocusController : Behaviour
         manager.RegisterOnPauseCallback(OnPaused);
     }
 
-    void OnTrackerStarted() => TrackerManager.For(World!).CameraDevice.SetFocusMode(FocusMode.ContinuousAuto);
+    void OnTrackerStarted()
+    {
+        if (!IsDestroyed)
+        {
+            TrackerManager.For(World!).CameraDevice.SetFocusMode(FocusMode.ContinuousAuto);
+        }
+    }
 
     void OnPaused(bool paused)
     {

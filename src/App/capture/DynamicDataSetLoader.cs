@@ -39,6 +39,10 @@ public sealed class DynamicDataSetLoader : Behaviour
 
     void LoadDataSet()
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
         var manager = TrackerManager.For(World!);
         var tracker = manager.ObjectTracker;
         var dataSet = tracker.CreateDataSet();
@@ -56,6 +60,11 @@ public sealed class DynamicDataSetLoader : Behaviour
         {
             Log.Warning("Tracker Failed to Start.");
         }
+        // The pages' own pictures mark them in an editor; none of them belongs over the live view.
+        foreach (var page in dataSet.Trackables)
+        {
+            page.SceneObject.AddComponent<TurnOffBehaviour>();
+        }
         foreach (var trackable in manager.StateManager.GetTrackableBehaviours())
         {
             Log.Info("tb name: " + trackable.TrackableName);
@@ -64,7 +73,10 @@ public sealed class DynamicDataSetLoader : Behaviour
             {
                 page.Name = trackable.TrackableName + TargetSuffix;
                 page.AddComponent<DefaultTrackableEventHandler>();
-                page.AddComponent<TurnOffBehaviour>();
+                if (page.GetComponent<TurnOffBehaviour>() is null)
+                {
+                    page.AddComponent<TurnOffBehaviour>();
+                }
             }
         }
     }

@@ -38,7 +38,7 @@ public sealed partial class AnimatedObject
         }
         if (FirstChild<VideoPlayer>(model) is not null)
         {
-            backgroundTexture?.Release();
+            Discard(backgroundTexture);
             StartRoutine(SetVideoTexture(model!));
         }
         if (regionCaptureRenderCamera is not null)
@@ -90,7 +90,7 @@ public sealed partial class AnimatedObject
         }
         if (toggleLiveBGText is not null)
         {
-            toggleLiveBGText.Text = isOn ? ImageLabel : CameraLabel;
+            toggleLiveBGText.Text = Say(isOn ? ImageLabel : CameraLabel);
         }
     }
 
@@ -111,7 +111,7 @@ public sealed partial class AnimatedObject
         }
         if (toggleLiveBGText is not null)
         {
-            toggleLiveBGText.Text = toggleLiveBGString;
+            toggleLiveBGText.Text = Say(toggleLiveBGString);
         }
         GetComponent<CameraFocusController>()?.FocusCamera();
         Background = liveArTexture;
@@ -126,6 +126,20 @@ public sealed partial class AnimatedObject
     {
         ScanSpecifyMarkerName(true);
         RemoveSantaFromScreen(true, false, false, false, false, true, false, true, CameraLabel);
+    }
+
+    /// <summary>A label text in the chosen language: the table's entry under the English text, else the text itself.</summary>
+    public static string Say(string english) => Catalogue.CatalogueTexts.Say(english, english);
+
+    // The previous video's last picture must not show while the new one starts.
+    static void Discard(RenderTexture? texture)
+    {
+        if (texture is null || !HostWindow.IsOpen)
+        {
+            return;
+        }
+        texture.Release();
+        texture.Create();
     }
 
     /// <summary>The drawing's picture on the model's first child, when it has one.</summary>

@@ -31,7 +31,7 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
     public bool isAfterCameraPanelTrack;
     public Camera? regionCaptureRenderCamera;
     public Camera? backgroundImageCamera;
-    public RawImage? backgroundImage;
+    public BackgroundImage? backgroundImage;
     public RenderTexture? backgroundTexture;
 
     /// <summary>The live camera view; none stands for the AR camera's own picture of the camera (see <see cref="Background"/>).</summary>
@@ -224,6 +224,24 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
         model.SetParent(bookParent, keepWorldPlacement: false);
         model.SceneObject.SetActive(false);
         Log.Info("<color=yellow>" + model.Name + "</color>");
+        Dress(model);
+        models.Add(model);
+    }
+
+    /// <summary>Takes the scene's demo model once its package is in: it is placed like a drawing's model.</summary>
+    public void SetDemoModel(Transform model)
+    {
+        model.SceneObject.Name = Catalogue.ModelManager.PlaneDemo;
+        model.SceneObject.SetActive(false);
+        Dress(model);
+        models.Remove(planeModel!);
+        planeModel = model;
+        models.Insert(0, model);
+    }
+
+    // Routes the model's video to the drawing's file and gives its colour-bearing parts the emissive material.
+    void Dress(Transform model)
+    {
         if (FirstChild<VideoPlayer>(model) is { } player)
         {
             player.Source = VideoSource.Url;
@@ -244,7 +262,6 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
         {
             Log.Warning($"The shader {EmissiveShader} is missing; the model keeps its own materials.");
         }
-        models.Add(model);
     }
 
     /// <summary>Gives the colour-bearing renderers (those with a capture-texture component) <paramref name="material"/>.</summary>

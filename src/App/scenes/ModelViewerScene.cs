@@ -1,13 +1,46 @@
+using Lumo.Capture;
+using Lumo.Catalogue;
 using Tintaria.Engine;
+using Tintaria.Host;
 
 namespace Lumo.Scenes;
 
-/// <summary>Creates the objects of the model viewer scene.</summary>
+/// <summary>
+/// Creates the objects of the model viewer scene: the AR camera, the background image camera with its full-screen
+/// picture, the demo page marker, the controller with its dataset loader and focus control, the capture guard,
+/// and the controls.
+/// </summary>
 public static class ModelViewerScene
 {
     public static void Build(World world)
     {
-        ScanPreview.Build(world);
-        Lumo.Catalogue.ViewerBackControl.Build(world);
+        _ = world;
+        var session = ScanPreview.CreateSession();
+        var background = BackgroundImage.Create("Background Camera");
+        background.view!.Enabled = false;
+        if (session?.ARCamera is { } arCamera)
+        {
+            arCamera.CullingMask &= ~(1 << BackgroundImage.Layer);
+        }
+
+        var controller = new SceneObject("AnimatedObject");
+        controller.SetActive(false);
+        controller.AddComponent<DynamicDataSetLoader>();
+        controller.AddComponent<CameraFocusController>();
+        controller.AddComponent<CaptureGuard>();
+        var viewer = controller.AddComponent<AnimatedObject>();
+        viewer.backgroundImageCamera = background.view;
+        viewer.backgroundImage = background;
+        viewer.backgroundTexture = new RenderTexture(1280, 720, depthBuffer: false, name: "Video Background");
+        viewer.liveBackgroundPlane = session?.Background.SceneObject;
+
+        var marker = new SceneObject("PlaneMarker");
+        marker.AddComponent<DemoDrawing>().viewer = viewer;
+        viewer.planeMarker = marker.Transform;
+
+        ViewerControls.Build(viewer);
+        var back = ViewerBackControl.Build(world);
+        viewer.btn_backFromCamera = back.backButton;
+        controller.SetActive(true);
     }
 }

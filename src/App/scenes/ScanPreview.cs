@@ -7,17 +7,20 @@ using Tintaria.Tracker.Sources;
 namespace Lumo.Scenes;
 
 /// <summary>
-/// The AR part of the model viewer scene as far as it goes today: the camera films the page (the virtual desk by
-/// default, over the drawing's coloured page from the library), the book's page dataset is tracked, and the opened
-/// drawing's model stands on its page while the page is in view. The debug overlay outlines the found page.
+/// The model viewer's camera: the AR camera filming the page (the virtual desk by default, over the opened
+/// drawing's coloured page from the library, or the demo page's for the demo book), with the tracker's debug
+/// overlay, hidden until F1 or --debug-overlay shows it.
 /// </summary>
 public static class ScanPreview
 {
-    public static void Build(World world)
+    /// <summary>Shows the tracker's debug overlay from the start.</summary>
+    public static bool DebugOverlay { get; set; }
+
+    /// <summary>The AR camera, or null (logged) when no camera can be opened.</summary>
+    public static ARSession? CreateSession()
     {
-        var drawing = ModelManager.activeModel;
-        var book = BookManager.activeBook;
-        var page = TrackerSettings.PageFile ?? ColouredPage(book, drawing);
+        var page = TrackerSettings.PageFile ?? ColouredPage(BookManager.activeBook?.book_name ?? DemoDrawing.BookName,
+            ModelManager.activeModel?.model_name ?? ModelManager.PlaneDemo);
         ARSession session;
         try
         {
@@ -28,84 +31,22 @@ public static class ScanPreview
         catch (CameraSourceException e)
         {
             Log.Error($"The camera could not be opened: {e.Message}");
-            return;
+            return null;
         }
-        session.SceneObject.AddComponent<TrackerDebugOverlay>();
-        if (book?.book_name is not { } bookName || drawing?.model_name is not { } name)
-        {
-            return;
-        }
-        var manager = TrackerManager.For(world);
-        manager.RegisterTrackerStarted(() => Equip(manager, "book_" + bookName.ToLowerInvariant(), name, drawing));
-    }
-
-    static void Equip(TrackerManager manager, string datasetName, string modelName, ModelInfo drawing)
-    {
-        var tracker = manager.ObjectTracker;
-        var dataSet = tracker.CreateDataSet();
-        if (!dataSet.Load(datasetName))
-        {
-            return;
-        }
-        tracker.Stop();
-        tracker.ActivateDataSet(dataSet);
-        tracker.Start();
-        // Every page target carries its page picture as preview geometry; none of it belongs over the live view.
-        foreach (var trackable in dataSet.Trackables)
-        {
-            trackable.SceneObject.AddComponent<TurnOffBehaviour>();
-        }
-        if (dataSet.Find(modelName) is not { } target)
-        {
-            Log.Warning($"The dataset {datasetName} has no page named {modelName}.");
-            return;
-        }
-        target.SceneObject.Name = modelName;
-        target.SceneObject.AddComponent<DefaultTrackableEventHandler>();
-        if (drawing.bundle is { } package && package.Contains(modelName))
-        {
-            var model = package.Instantiate(modelName, target.Transform);
-            // The template's first child is the drawing's background picture, shown by the viewer, not on the page.
-            if (model.Transform.ChildCount > 0)
-            {
-                model.Transform.GetChild(0).SceneObject.SetActive(false);
-            }
-            LayOnPage(model);
-        }
-    }
-
-    /// <summary>
-    /// Lays the upright model on its back over the page (its front up, its top toward the page's top edge) and
-    /// centres it there, so it covers the drawing it was coloured from.
-    /// </summary>
-    static void LayOnPage(SceneObject model)
-    {
-        model.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, -MathF.PI / 2);
-        var renderers = model.GetComponentsInChildren<Tintaria.Host.Renderer>(includeInactive: true);
-        if (renderers.Count == 0)
-        {
-            return;
-        }
-        var min = new System.Numerics.Vector3(float.MaxValue);
-        var max = new System.Numerics.Vector3(float.MinValue);
-        foreach (var renderer in renderers)
-        {
-            min = System.Numerics.Vector3.Min(min, renderer.Bounds.Min);
-            max = System.Numerics.Vector3.Max(max, renderer.Bounds.Max);
-        }
-        var centre = model.Transform.Parent!.InverseTransformPoint((min + max) / 2);
-        var bottom = model.Transform.Parent.InverseTransformPoint(min).Y;
-        model.Transform.LocalPosition -= new System.Numerics.Vector3(centre.X, bottom, centre.Z);
+        // Models drawn over a picture or video: the background image camera has drawn it already.
+        session.ARCamera!.ClearMode = Tintaria.Host.CameraClearMode.Depth;
+        session.SceneObject.AddComponent<TrackerDebugOverlay>().Visible = DebugOverlay;
+        return session;
     }
 
     /// <summary>The first coloured version of the drawing's page in the built library, when there is one.</summary>
-    static string? ColouredPage(BookInfo? book, ModelInfo? drawing)
+    static string? ColouredPage(string bookName, string modelName)
     {
-        if (ContentStartup.LibraryRoot() is not { } root || book?.book_name is null || drawing?.model_name is null)
+        if (ContentStartup.LibraryRoot() is not { } root)
         {
             return null;
         }
-        var path = Path.Combine(root, "content", "coloured", book.book_name, drawing.model_name, "1.png");
+        var path = Path.Combine(root, "content", "coloured", bookName, modelName, "1.png");
         return File.Exists(path) ? path : null;
     }
 }

@@ -36,6 +36,8 @@ public sealed class AppOptions
 
     public bool Showcase { get; private set; }
 
+    public bool DebugOverlay { get; private set; }
+
     public const string Usage = """
         Tintaria: colour a page, see it come alive.
 
@@ -54,6 +56,7 @@ public sealed class AppOptions
           --camera SOURCE        virtual (default), webcam:INDEX, video:FILE or picture:FILE
           --page FILE            the page the virtual camera films (a photo or scan of a coloured page)
           --showcase             open the engine showcase scene instead of the app
+          --debug-overlay        show the tracker's overlay in the AR view from the start (F1 toggles it)
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -112,6 +115,9 @@ public sealed class AppOptions
                     break;
                 case "--showcase":
                     o.Showcase = true;
+                    break;
+                case "--debug-overlay":
+                    o.DebugOverlay = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option {arg} (see --help)");

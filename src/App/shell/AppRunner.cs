@@ -43,6 +43,7 @@ public sealed class AppRunner(AppOptions options)
         content.Start(options);
         Tintaria.Tracker.TrackerSettings.Camera = options.Camera;
         Tintaria.Tracker.TrackerSettings.PageFile = options.PageFile;
+        Lumo.Scenes.ScanPreview.DebugOverlay = options.DebugOverlay;
         if (ContentStartup.LibraryRoot() is { } library && Directory.Exists(Path.Combine(library, "datasets")))
         {
             Tintaria.Tracker.TrackerSettings.DatasetRoot = Path.Combine(library, "datasets");

@@ -10,11 +10,18 @@ public sealed class ViewerBackControl : Behaviour
 {
     public Label? drawingName;
 
+    /// <summary>The back button; the viewer wires it (it leaves for the menus while scanning).</summary>
+    public Button? backButton;
+
     protected override void OnEnable()
     {
         if (drawingName is not null)
         {
-            drawingName.Text = ModelManager.activeModel?.model_label ?? ModelManager.planeDemo ?? "";
+            var drawing = ModelManager.activeModel;
+            // The drawing's name in the chosen language; the demo is named by its book.
+            var key = drawing is not null ? drawing.model_localisation_key : ModelManager.planeDemo is not null ? "book_demo" : null;
+            var english = drawing?.model_label ?? ModelManager.planeDemo ?? "";
+            drawingName.Text = key is null ? english : CatalogueTexts.Say(key, english);
         }
     }
 
@@ -31,7 +38,7 @@ public sealed class ViewerBackControl : Behaviour
         var control = holder.AddComponent<ViewerBackControl>();
         var back = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(back, 50, 100, 160, 160);
-        back.OnClick.AddListener(control.OnBackPressed);
+        control.backButton = back;
         var name = Theme.Title(canvas, "Drawing", "");
         Theme.PlaceTopCentre(name, 110, 680, 150);
         name.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
