@@ -18,8 +18,9 @@ export DOTNET_SKIP_FIRST_TIME_EXPERIENCE := 1
 setup:
 	@bash scripts/setup.sh
 
+# Quiet when all is well (the SDK prints its summary even at -v quiet); the whole output when the build fails.
 build: setup
-	@$(DOTNET) build Tintaria.sln -c $(CONFIG) -v quiet -nologo -clp:ErrorsOnly
+	@out="$$($(DOTNET) build Tintaria.sln -c $(CONFIG) -v quiet -nologo -clp:ErrorsOnly 2>&1)" || { printf '%s\n' "$$out"; exit 1; }
 
 # Builds the sample library when it is missing or older than its sources, then runs the app on it.
 run: build

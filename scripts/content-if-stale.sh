@@ -8,3 +8,5 @@ if [ -f "$stamp" ] && [ -z "$(find src/Tools -newer "$stamp" -type f \( -name '*
 fi
 echo "content: building the sample library"
 dotnet "$tools" content --out library/content
+# The build leaves unchanged files alone, the stamp too: mark it as checked so the next run is quiet.
+touch "$stamp"

@@ -24,6 +24,16 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"tintaria {DeviceInfo.APP_VERSION}");
+            return 0;
+        }
+        if (options.PageFile is { } page && PageFile.Problem(page) is { } problem)
+        {
+            Console.Error.WriteLine($"tintaria: --page {page}: {problem}");
+            return 2;
+        }
         return new AppRunner(options).Run();
     }
 }

@@ -17,7 +17,7 @@ namespace Tintaria.Server;
 /// Serves a content folder over HTTP (GET and HEAD) on Kestrel: Content-Length, ETag, conditional and Range
 /// requests, content types by extension and the SHA-256 of every file in <see cref="ContentHeaders.Sha256"/>.
 /// Binds to 127.0.0.1 unless told otherwise; port 0 picks a free port, read back from <see cref="BaseAddress"/>.
-/// Every answered request is logged as one line and kept in <see cref="Requests"/>.
+/// Every answered request is kept in <see cref="Requests"/> and logged as one line (a repeated HEAD only when its answer changes).
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
@@ -134,8 +134,26 @@ public sealed class ContentServer : IAsyncDisposable
             context.Features.Set(original);
             var record = new RequestRecord(context.Request.Method, RawPath(context), context.Response.StatusCode, counter.Count);
             Requests.Add(record);
-            Log.Info($"Content server: {record}");
+            if (IsNews(record))
+            {
+                Log.Info($"Content server: {record}");
+            }
         }
+    }
+
+    /// <summary>Last answer to a HEAD of each path: a client checking every few seconds whether the server is there
+    /// gets one log line when the answer changes, not one per check.</summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> lastHead = new();
+
+    bool IsNews(RequestRecord record)
+    {
+        if (!HttpMethods.IsHead(record.Method))
+        {
+            return true;
+        }
+        var before = lastHead.GetValueOrDefault(record.Path, -1);
+        lastHead[record.Path] = record.Status;
+        return before != record.Status;
     }
 
     Task GuardPath(HttpContext context, RequestDelegate next)

@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Tintaria.Content.Tests.Fixtures;
+using Tintaria.Engine;
 using Tintaria.Server;
 
 namespace Tintaria.Content.Tests;
@@ -195,6 +196,44 @@ public class ContentServerTests
         var (status, _) = await RawHttp.Get(served.Server.BaseAddress, target).WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(404, status);
+    }
+
+    [Fact]
+    public async Task RepeatedHeadChecksAreLoggedOnlyWhenTheirAnswerChanges()
+    {
+        await using var served = await ServedContent.StartAsync();
+        var name = $"probe-{Guid.NewGuid():N}.pkg";
+        served.AddFile(name, 10);
+        var lines = new List<string>();
+        void Collect(LogLevel level, string message)
+        {
+            if (message.Contains(name, StringComparison.Ordinal))
+            {
+                lock (lines)
+                {
+                    lines.Add(message);
+                }
+            }
+        }
+        Log.MessageLogged += Collect;
+        try
+        {
+            async Task Head() => (await Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, served.Url(name)))).Dispose();
+            await Head();
+            await Head();
+            await Head();
+            File.Delete(Path.Join(served.Content, name));
+            await Head();
+            await Head();
+            (await Client.GetAsync(served.Url(name))).Dispose();
+        }
+        finally
+        {
+            Log.MessageLogged -= Collect;
+        }
+
+        Assert.Equal([$"Content server: HEAD /{name} 200 0 bytes", $"Content server: HEAD /{name} 404 0 bytes", $"Content server: GET /{name} 404 0 bytes"], lines);
+        Assert.Equal(6, served.Server.Requests.Snapshot().Count(r => r.Path == "/" + name));
     }
 
     [Fact]

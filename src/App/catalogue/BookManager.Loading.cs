@@ -19,6 +19,10 @@ public sealed partial class BookManager
     [NonSerialized]
     public string? catalogueError;
 
+    /// <summary>The catalogue download's percentage, for the loading menu to say in the chosen language.</summary>
+    [NonSerialized]
+    public string cataloguePercent = "0";
+
     [NonSerialized]
     bool sorted;
 
@@ -83,7 +87,8 @@ public sealed partial class BookManager
                 {
                     bar.FillAmount = p;
                 }
-                downloadContentText = string.Format(CultureInfo.InvariantCulture, "Content Loading ... {0}%", DownloadProgress.Whole(p * 100));
+                cataloguePercent = DownloadProgress.Whole(p * 100);
+                downloadContentText = string.Format(CultureInfo.InvariantCulture, "Content Loading ... {0}%", cataloguePercent);
                 Log.Info(downloadContentText);
                 yield return null;
             }

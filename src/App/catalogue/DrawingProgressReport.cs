@@ -15,7 +15,7 @@ public sealed class DrawingProgressReport(Action<string, float>? callFront)
         var p = DownloadProgress.Drawing(progress);
         var text = string.Format(CultureInfo.InvariantCulture, "Downloading... {0}%", DownloadProgress.Whole(p));
         Log.Info(p.ToString(CultureInfo.InvariantCulture) + "..." + text);
-        callFront?.Invoke(text, p);
+        callFront?.Invoke(CatalogueTexts.Format("downloading", "Downloading... {0}%", DownloadProgress.Whole(p)), p);
         if (p > 98.5f)
         {
             callFront = null;

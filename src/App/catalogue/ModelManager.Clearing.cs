@@ -59,11 +59,11 @@ public sealed partial class ModelManager
         {
             if (active.SceneObject.Name == "ModelMenu(Clone)")
             {
-                books.StartRoutine(books.PopUpMessage("Cache Cleared of " + modelName + " Model", active.Transform));
+                books.StartRoutine(books.PopUpMessage(CatalogueTexts.Format("cache_cleared", "Cache Cleared of {0} Model", modelName), active.Transform));
             }
             else if (active.SceneObject.Name == "ProductMenu(Clone)")
             {
-                books.StartRoutine(books.PopUpMessage("Cache Cleared Upto Last Model of " + modelName + ".", active.Transform));
+                books.StartRoutine(books.PopUpMessage(CatalogueTexts.Format("cache_cleared_last", "Cache Cleared Upto Last Model of {0}.", modelName), active.Transform));
             }
         }
         var fileName = VideoFileName(modelName);

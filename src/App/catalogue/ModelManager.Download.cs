@@ -275,7 +275,7 @@ public sealed partial class ModelManager
         }
         if (DownloadMenu.Instance.IsAlive())
         {
-            DownloadMenu.Instance.ShowProgress(string.Format(CultureInfo.InvariantCulture, "Downloading video... {0}%", 99), 0.99f);
+            DownloadMenu.Instance.ShowProgress(CatalogueTexts.Format("downloading_video", "Downloading video... {0}%", 99), 0.99f);
         }
         yield return Wait.Until(() => File.Exists(path));
         callBackAfterVideoDownloaded(true);

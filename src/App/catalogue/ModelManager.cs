@@ -121,6 +121,7 @@ public sealed partial class ModelManager : Behaviour
             });
         }
         button.bookId = model.model_id;
+        button.GetComponent<CloudMark>()?.Watch(model);
         if (button.btnLabel is { } label)
         {
             label.Text = model.model_label ?? "";
@@ -140,6 +141,11 @@ public sealed partial class ModelManager : Behaviour
         button.btnClearDrawing?.OnClick.AddListener(() => AskToClear(model, button));
     }
 
+    /// <summary>The drawing's name as the confirmation says it: its catalogue name in English, its own label in Gujarati.</summary>
+    static string DrawingName(ModelInfo model) =>
+        LocalisationSystem.language == LocalisationSystem.Language.Gujarati && LocalisationSystem.GetLanguageValue(model.model_localisation_key ?? "") is { Length: > 0 } local
+            ? local : model.model_name ?? "";
+
     /// <summary>Puts up the drawing menu's confirmation for this drawing; Yes clears only it.</summary>
     void AskToClear(ModelInfo model, ModelButton button)
     {
@@ -153,7 +159,8 @@ public sealed partial class ModelManager : Behaviour
         menu.yesNoPanel?.SetActive(true);
         if (menu.panelTitleClear is { } title)
         {
-            title.Text = "Are you sure want to delete" + model.model_name + " data?";
+            // A space between the question and the name: run together they read "deleteCat".
+            title.Text = CatalogueTexts.Format("delete_confirm", "Are you sure want to delete {0} data?", DrawingName(model));
         }
         menu.yesButton.OnClick.RemoveAllListeners();
         menu.yesButton.OnClick.AddListener(() =>

@@ -41,6 +41,7 @@ public static class ModelViewerScene
         ViewerControls.Build(viewer);
         var back = ViewerBackControl.Build(world);
         viewer.btn_backFromCamera = back.backButton;
+        CameraNotice.Build(world);
         controller.SetActive(true);
     }
 }

@@ -17,7 +17,7 @@ public static class ViewerControls
     public static void Build(AnimatedObject viewer)
     {
         var holder = new SceneObject("Viewer");
-        var canvas = UiFactory.CreateCanvas("Viewer", 15, holder);
+        var canvas = Theme.Canvas("Viewer", 15, holder);
         holder.AddComponent<RectTransform>();
 
         ScanPrompt(canvas, viewer);

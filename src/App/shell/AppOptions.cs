@@ -7,6 +7,11 @@ public sealed class AppOptions
 {
     public bool Help { get; private set; }
 
+    public bool Version { get; private set; }
+
+    /// <summary>Whether --size was given; without it the window opens at its size of the last run.</summary>
+    public bool SizeGiven { get; private set; }
+
     public bool Headless { get; private set; }
 
     public string? ScriptFile { get; private set; }
@@ -44,6 +49,7 @@ public sealed class AppOptions
         usage: tintaria [options]
 
           --help                 show this text
+          --version              show the app's version
           --headless             run without a window (no screenshots; use xvfb-run for those)
           --script FILE          play a scripted session (see README), then quit; a failed step exits with 1
           --data-dir DIR         keep settings, videos and logs in DIR (default: $XDG_DATA_HOME/tintaria)
@@ -73,6 +79,9 @@ public sealed class AppOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--headless":
                     o.Headless = true;
@@ -123,6 +132,7 @@ public sealed class AppOptions
                     throw new ArgumentException($"unknown option {arg} (see --help)");
             }
         }
+        o.SizeGiven = args.Contains("--size");
         return o;
     }
 }

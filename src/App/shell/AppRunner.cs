@@ -31,6 +31,10 @@ public sealed class AppRunner(AppOptions options)
         Platform.Analytics = new LocalAnalytics(AppPaths.DataFolder);
         Platform.Permissions = new DesktopPermissions(() => CameraAvailability.Check(options.Camera), () => [AppPaths.DataFolder, SnapshotFolder]);
         Platform.Share = new ShareDialog();
+        if (Platform.Urls is DesktopUrlHandler urls)
+        {
+            urls.NoOpener = LinkDialog.Show;
+        }
         // A child who chose Gujarati finds it again on the next run, text and pictures alike.
         if (StoredSettings.ReadInt(Lumo_Constants.LANGUAGES_INT, 0) == (int)LocalisationSystem.Language.Gujarati)
         {
@@ -72,11 +76,13 @@ public sealed class AppRunner(AppOptions options)
             // The window comes first: scenes make device textures as they are built.
             if (!options.Headless)
             {
-                window = new HostWindow(new HostOptions { Width = options.Width, Height = options.Height, FixedStep = options.FixedStep ? 1.0 / 60 : null });
+                var (width, height) = options.SizeGiven ? (options.Width, options.Height) : WindowSize.Load(AppPaths.DataFolder) ?? (options.Width, options.Height);
+                window = new HostWindow(new HostOptions { Width = width, Height = height, FixedStep = options.FixedStep ? 1.0 / 60 : null });
             }
             world.Scenes.Load(SceneList.Menu);
             if (script is not null)
             {
+                ScriptRunner.LayoutCheck = () => Tintaria.Host.UI.UiLayoutCheck.Problems(Tintaria.Host.UI.UiScreen.Size);
                 runner = ScriptRunner.Launch(script);
             }
             if (window is null)
@@ -95,6 +101,10 @@ public sealed class AppRunner(AppOptions options)
         }
         finally
         {
+            if (window is not null && HostWindow.IsOpen)
+            {
+                WindowSize.Save(AppPaths.DataFolder, HostWindow.Width, HostWindow.Height);
+            }
             world.Dispose();
             window?.Dispose();
             AudioSystem.Shutdown();

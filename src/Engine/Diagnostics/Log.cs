@@ -4,7 +4,7 @@ namespace Tintaria.Engine;
 
 /// <summary>
 /// The app's log: plain text lines at three levels. Colour tags such as "&lt;color=yellow&gt;" stay part of the
-/// message; the console shows them as terminal colours, the log file keeps them as written.
+/// message; the console shows them as terminal colours, the log file leaves them out.
 /// Safe to call from any thread.
 /// </summary>
 public static partial class Log
@@ -62,7 +62,8 @@ public static partial class Log
             {
                 WriteConsole(level, message);
             }
-            file?.Append(level, message);
+            // The tags are the console's: the file is read as plain text.
+            file?.Append(level, StripTags(message));
         }
         MessageLogged?.Invoke(level, message);
     }

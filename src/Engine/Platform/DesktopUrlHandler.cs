@@ -4,10 +4,14 @@ namespace Tintaria.Engine;
 
 /// <summary>
 /// Opens addresses with xdg-open where there is a desktop; otherwise writes the address to the log so the user
-/// can open it by hand. Only http, https and file addresses are passed on, as one argument, never through a shell.
+/// can open it by hand (and <see cref="NoOpener"/> can show it). Only http, https and file addresses are passed on, as one argument, never through a shell.
 /// </summary>
 public sealed class DesktopUrlHandler : IUrlHandler
 {
+    /// <summary>Called on the caller's thread with the address when there is nothing to open it with, so the app can
+    /// show it to the user; the address is logged either way.</summary>
+    public Action<Uri>? NoOpener { get; set; }
+
     public void Open(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "file"))
@@ -20,6 +24,7 @@ public sealed class DesktopUrlHandler : IUrlHandler
         if (!hasDesktop || !OnPath("xdg-open"))
         {
             Log.Info($"Open this address in a browser: {uri.AbsoluteUri}");
+            NoOpener?.Invoke(uri);
             return;
         }
         try
@@ -32,6 +37,7 @@ public sealed class DesktopUrlHandler : IUrlHandler
         catch (System.ComponentModel.Win32Exception e)
         {
             Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            NoOpener?.Invoke(uri);
         }
     }
 

@@ -19,6 +19,7 @@ public static class ScriptParser
         ["wait"] = ["DURATION"],
         ["wait-for"] = ["TEXT"],
         ["screenshot"] = ["FILE"],
+        ["check-layout"] = [],
         ["log"] = null,
         ["quit"] = [],
     };

@@ -22,6 +22,10 @@ public sealed class ScriptRunner : Behaviour
     /// <summary>Quit the app when the script ends (the command line's scripted mode does).</summary>
     public bool QuitWhenDone { get; set; } = true;
 
+    /// <summary>What the "check-layout" step asks: the problems of the screen as it is now (text that does not fit
+    /// its box, a control outside the window), none when all is well. Set by the UI layer.</summary>
+    public static Func<IReadOnlyList<string>>? LayoutCheck { get; set; }
+
     public static ScriptRunner Launch(IEnumerable<ScriptStep> script, bool quitWhenDone = true)
     {
         var host = new SceneObject("ScriptRunner");
@@ -160,6 +164,20 @@ public sealed class ScriptRunner : Behaviour
                     Fail(step, e.Message);
                 }
                 yield return null;
+                break;
+            case "check-layout":
+                if (LayoutCheck is null)
+                {
+                    Fail(step, "there is no screen to check");
+                    yield break;
+                }
+                var problems = LayoutCheck();
+                if (problems.Count > 0)
+                {
+                    Fail(step, string.Join("; ", problems));
+                    yield break;
+                }
+                Log.Info("script: layout checked");
                 break;
             case "log":
                 Log.Info("script: " + string.Join(' ', step.Arguments));

@@ -93,6 +93,37 @@ public sealed partial class DrawingDownloadTests : IDisposable
     }
 
     [Fact]
+    public void Offline_a_drawing_shows_the_cloud_until_its_package_and_video_are_on_the_device()
+    {
+        Shelf(B(1, "One", D("Lion", 1), D("Cat", 2)));
+        OpenBook(0);
+        Open("Lion");
+        BackToMenus();
+        var lion = Record(0, "Lion");
+        var cat = Record(0, "Cat");
+        Assert.False(CloudMark.NeedsDownload(lion));
+        Assert.True(CloudMark.NeedsDownload(cat));
+
+        var previous = AppServices.Reachability;
+        AppServices.Reachability = new Tintaria.Content.Net.Reachability("http://127.0.0.1:9/", assumeReachable: false);
+        try
+        {
+            run.World.Step();
+            static bool Cloud(ModelButton b) => b.GetComponent<CloudMark>()!.mark!.ActiveSelf;
+            Assert.False(Cloud(Button("Lion")));
+            Assert.True(Cloud(Button("Cat")));
+            // A package without its video still needs the network.
+            File.Delete(ModelManager.VideoPath(lion)!);
+            Assert.True(CloudMark.NeedsDownload(lion));
+        }
+        finally
+        {
+            AppServices.Reachability.Dispose();
+            AppServices.Reachability = previous;
+        }
+    }
+
+    [Fact]
     public void Clearing_Kite_from_the_drawing_menu_clears_it_in_every_book_after_a_retargeted_confirmation()
     {
         Shelf(B(1, "One", D("Kite", 1), D("Lion", 2)), B(2, "Two", D("kite", 1)));
@@ -105,12 +136,12 @@ public sealed partial class DrawingDownloadTests : IDisposable
 
         var menu = ModelMenu.Instance!;
         Button("Lion").btnClearDrawing!.Press();
-        Assert.Equal("Are you sure want to deleteLion data?", menu.panelTitleClear!.Text);
+        Assert.Equal("Are you sure want to delete Lion data?", menu.panelTitleClear!.Text);
         menu.NoButton!.Press();
         Assert.False(menu.yesNoPanel!.ActiveSelf);
         Button("Kite").btnClearDrawing!.Press();
         Assert.True(menu.isYesNoActive);
-        Assert.Equal("Are you sure want to deleteKite data?", menu.panelTitleClear.Text);
+        Assert.Equal("Are you sure want to delete Kite data?", menu.panelTitleClear.Text);
         menu.yesButton!.Press();
 
         Assert.False(menu.yesNoPanel.ActiveSelf);

@@ -88,6 +88,22 @@ public sealed class AppServicesTests : AppWorldTest
     }
 
     [Fact]
+    public void A_contact_menu_opened_again_gets_the_remote_text_too()
+    {
+        Remote("{\"IndiaContactText\":\"a,b\"}");
+        Notice();
+        var first = ContactMenu();
+        World.Step();
+        Objects.Destroy(first.SceneObject);
+        World.Step();
+        // A new menu's template text is the cache as it stands: the raw remote text.
+        var again = ContactMenu();
+        again.indiaContactText!.Text = DeviceInfo.INDIA_CONTACT_TEXT;
+        World.Step();
+        Assert.Equal("a\nb\n", again.indiaContactText.Text);
+    }
+
+    [Fact]
     public void Without_a_remote_text_the_built_in_contact_stays()
     {
         Remote("{}");

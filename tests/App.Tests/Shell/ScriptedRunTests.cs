@@ -1,3 +1,5 @@
+using Lumo.Shell;
+
 namespace Lumo.Tests.Shell;
 
 public sealed class ScriptedRunTests : IDisposable
@@ -76,5 +78,26 @@ public sealed class ScriptedRunTests : IDisposable
         var result = AppProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--frames", "1", option, "");
         Assert.Equal(2, result.ExitCode);
         Assert.Contains($"tintaria: {option} needs a value, not an empty text", result.Output);
+    }
+
+    [Fact]
+    public void Version_prints_the_app_version()
+    {
+        var version = AppProcess.Run(TimeSpan.FromSeconds(30), "--version");
+        Assert.Equal(0, version.ExitCode);
+        Assert.Equal($"tintaria {DeviceInfo.APP_VERSION}", version.Output.Trim());
+    }
+
+    /// <summary>A page the camera cannot film is refused at start, before any window, with status 2.</summary>
+    [Theory]
+    [InlineData("missing.png", "no such file")]
+    [InlineData("", "is a folder")]
+    [InlineData("notes.png", "not a picture")]
+    public void An_unreadable_page_file_is_refused_at_start(string name, string message)
+    {
+        File.WriteAllText(Path.Combine(folder, "notes.png"), "not a picture at all");
+        var result = AppProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--frames", "1", "--page", Path.Combine(folder, name));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(message, result.Output);
     }
 }

@@ -40,4 +40,14 @@ public sealed class DesktopUrlHandlerTests : IDisposable
         new DesktopUrlHandler().Open("https://example.com/pages/cat.pdf");
         Assert.Contains("Open this address in a browser: https://example.com/pages/cat.pdf", lines);
     }
+
+    [Fact]
+    public void Without_a_desktop_the_address_goes_to_the_app_to_show_and_a_refused_one_does_not()
+    {
+        var shown = new List<Uri>();
+        var handler = new DesktopUrlHandler { NoOpener = shown.Add };
+        handler.Open("https://example.com/pages/cat.pdf");
+        handler.Open("javascript:alert(1)");
+        Assert.Equal([new Uri("https://example.com/pages/cat.pdf")], shown);
+    }
 }

@@ -54,6 +54,24 @@ public static class CatalogueLook
         return tile;
     }
 
+    /// <summary>A round sky badge with a white cloud, at the bottom right of a tile's picture; hidden until shown.</summary>
+    public static SceneObject Cloud(Component tile, float captionHeight)
+    {
+        var badge = UiFactory.Panel(tile, "Cloud", Theme.Sky, 55);
+        badge.RaycastTarget = false;
+        badge.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(110, 110), new Vector2(-30, captionHeight + 10));
+        (float X, float Y, float Size)[] puffs = [(28, 42, 34), (44, 52, 40), (64, 44, 34), (28, 36, 54)];
+        foreach (var (x, y, size) in puffs)
+        {
+            var puff = UiFactory.Panel(badge, "Puff", Color.White, size == 54 ? 12 : size / 2);
+            puff.RaycastTarget = false;
+            var rect = puff.GetComponent<RectTransform>()!;
+            rect.Place(Vector2.Zero, size == 54 ? new Vector2(54, 24) : new Vector2(size), new Vector2(x, y - (size == 54 ? 12 : size / 2)));
+        }
+        badge.SceneObject.SetActive(false);
+        return badge.SceneObject;
+    }
+
     /// <summary>The tile's localised clear pill, over its top-right corner.</summary>
     public static Button ClearPill(Component tile)
     {

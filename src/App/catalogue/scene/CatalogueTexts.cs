@@ -10,4 +10,8 @@ public static class CatalogueTexts
         var text = LocalisationSystem.GetLanguageValue(key);
         return string.IsNullOrEmpty(text) ? english : text;
     }
+
+    /// <summary>The table's format text for the key (or the English given) with {0} filled in.</summary>
+    public static string Format(string key, string english, object argument) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Say(key, english), argument);
 }

@@ -20,5 +20,6 @@ public static class ModelButtonTemplate
         drawing.btnPdfDownload = CatalogueLook.Pill(tile, "PDF", "PDF", Theme.Sky, 0);
         drawing.btnClearDrawing = CatalogueLook.ClearPill(tile);
         drawing.btnClearDrawing.SceneObject.SetActive(false);
+        root.AddComponent<CloudMark>().mark = CatalogueLook.Cloud(tile, CaptionHeight);
     });
 }

@@ -33,7 +33,7 @@ public sealed class ViewerBackControl : Behaviour
         _ = world;
         var holder = new SceneObject("Viewer back");
         holder.SetActive(false);
-        var canvas = UiFactory.CreateCanvas("Viewer back", 20, holder);
+        var canvas = Theme.Canvas("Viewer back", 20, holder);
         holder.AddComponent<RectTransform>();
         var control = holder.AddComponent<ViewerBackControl>();
         var back = Theme.BackButton(canvas);

@@ -9,10 +9,16 @@ namespace Lumo.Shell;
 /// <summary>The common frame of a full-screen menu template: its canvas, the sky, a title and a round back button.</summary>
 public static class MenuFrame
 {
-    /// <summary>Builds the frame on a template root; returns the canvas that holds the menu's contents.</summary>
-    public static Canvas Build<T>(SceneObject root, string titleKey, string title, int sortingOrder = 10) where T : Menu, new()
+    /// <summary>The widest a screen of buttons and texts grows in a landscape window, canvas units.</summary>
+    public const float ColumnWidth = 1240;
+
+    /// <summary>The widest a screen of tiles (books, drawings) grows: room for more columns.</summary>
+    public const float WideWidth = 3000;
+
+    /// <summary>Builds the frame on a template root; returns the page that holds the menu's contents.</summary>
+    public static RectTransform Build<T>(SceneObject root, string titleKey, string title, int sortingOrder = 10) where T : Menu, new()
     {
-        var (canvas, _) = Screen<T>(root, sortingOrder);
+        var (_, canvas, _) = Screen<T>(root, sortingOrder);
         var heading = Theme.Title(canvas, "Title", title);
         Localise(heading, titleKey);
         Theme.PlaceTopCentre(heading, 120, 640, 150);
@@ -22,14 +28,27 @@ public static class MenuFrame
         return canvas;
     }
 
-    /// <summary>Makes a template root a full-screen menu of type <typeparamref name="T"/> on its own canvas, with the sky behind.</summary>
-    public static (Canvas Canvas, T Menu) Screen<T>(SceneObject root, int sortingOrder = 10) where T : Menu, new()
+    /// <summary>
+    /// Makes a template root a full-screen menu of type <typeparamref name="T"/> on its own canvas, with the sky behind
+    /// and a page for its contents: the window's full height and at most <paramref name="maxWidth"/> units of its
+    /// width, centred. Pop-ups over the whole window go on the canvas itself.
+    /// </summary>
+    public static (Canvas Canvas, RectTransform Page, T Menu) Screen<T>(SceneObject root, int sortingOrder = 10, float maxWidth = ColumnWidth)
+        where T : Menu, new()
     {
-        var canvas = UiFactory.CreateCanvas(root.Name, sortingOrder, root);
+        var canvas = Theme.Canvas(root.Name, sortingOrder, root);
         root.AddComponent<RectTransform>();
         var menu = root.AddComponent<T>();
         Theme.Background(canvas);
-        return (canvas, menu);
+        return (canvas, Page(canvas, maxWidth), menu);
+    }
+
+    /// <summary>A centred column of at most <paramref name="maxWidth"/> units across the whole height of <paramref name="canvas"/>.</summary>
+    public static RectTransform Page(Component canvas, float maxWidth)
+    {
+        var frame = UiFactory.Element(canvas, "Page frame");
+        frame.SceneObject.AddComponent<CentredColumn>().MaxWidth = maxWidth;
+        return UiFactory.Element(frame, "Page");
     }
 
     /// <summary>Gives a label a key of the localisation table.</summary>

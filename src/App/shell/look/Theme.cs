@@ -35,6 +35,14 @@ public static class Theme
 
     static Texture? sky;
 
+    /// <summary>A canvas for the app's design: the whole 1080×2340 design fits any window, portrait or landscape.</summary>
+    public static Canvas Canvas(string name, int sortingOrder, SceneObject? root = null)
+    {
+        var canvas = UiFactory.CreateCanvas(name, sortingOrder, root);
+        canvas.Expand = true;
+        return canvas;
+    }
+
     /// <summary>The full-screen sky behind a menu; it also stops clicks reaching menus below.</summary>
     public static RawImage Background(Component parent)
     {

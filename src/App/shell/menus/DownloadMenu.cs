@@ -48,6 +48,11 @@ public sealed class DownloadMenu : SimpleMenu<DownloadMenu>
         }
         retryButton?.SceneObject.SetActive(retryAction is not null);
         problemPanel?.SetActive(true);
+        // Offline, what failed needed the network: say so again, even if the child closed that notice before.
+        if (AppServices.Reachability is { IsReachable: false })
+        {
+            DeviceInfo.instance?.NetworkNeeded();
+        }
     }
 
     public void OnRetryPressed()

@@ -25,7 +25,9 @@ public sealed class LoadingMenu : SimpleMenu<LoadingMenu>
         var books = BookManager.Instance;
         if (downloadPercentageText is not null)
         {
-            downloadPercentageText.Text = books?.downloadContentText ?? "";
+            // The progress text, as the catalogue writes it (and logs it), in the chosen language.
+            downloadPercentageText.Text = books?.downloadContentText is null ? ""
+                : CatalogueTexts.Format("content_loading", "Content Loading ... {0}%", books.cataloguePercent);
         }
         var problem = books?.catalogueError;
         if (retryPanel is not null && retryPanel.ActiveSelf != (problem is not null))
@@ -45,5 +47,13 @@ public sealed class LoadingMenu : SimpleMenu<LoadingMenu>
     }
 
     /// <summary>The retry control: fetches the catalogue again.</summary>
-    public void OnRetryPressed() => BookManager.Instance?.RetryCatalogue();
+    public void OnRetryPressed()
+    {
+        // Offline, the catalogue cannot come: the no-connection notice says why, even if it was closed.
+        if (AppServices.Reachability is { IsReachable: false })
+        {
+            DeviceInfo.instance?.NetworkNeeded();
+        }
+        BookManager.Instance?.RetryCatalogue();
+    }
 }

@@ -148,7 +148,7 @@ public sealed class MenuManager : Behaviour
 
     protected override void Update()
     {
-        if (World!.Input.BackReleased && menuStack.Count >= 3 && activeMenu.IsAlive()
+        if (Overlay.BackForMenus(World!) && menuStack.Count >= 3 && activeMenu.IsAlive()
             && activeMenu.SceneObject.Name != "ProductMenu(Clone)" && activeMenu != DownloadMenu.Instance)
         {
             menuStack.Peek().OnBackPressed();

@@ -23,6 +23,10 @@ public sealed class ProductMenu : SimpleMenu<ProductMenu>
     public Label? usaPopUpText;
     public bool isOkPanel;
 
+    /// <summary>The contact pop-up is due and shows once the language pop-up is answered.</summary>
+    [NonSerialized]
+    bool contactWaits;
+
     public Transform? Content { get => content; set => content = value; }
 
     protected override void Awake()
@@ -46,16 +50,31 @@ public sealed class ProductMenu : SimpleMenu<ProductMenu>
         }
         var device = DeviceInfo.instance;
         var showContact = StoredSettings.ReadInt(Lumo_Constants.DO_NOT_SHOW_INT, 0) != 1 && (device?.isPopup ?? true);
-        contactUs?.SetActive(showContact);
-        isOkPanel = !showContact;
         var showLanguage = StoredSettings.ReadInt(Lumo_Constants.DO_NOT_SHOW_LANG_INT, 0) != 1 && (device?.isLangaugePopup ?? true);
+        // One pop-up at a time: the language first (it decides how the other reads), the contact once it is answered.
+        contactWaits = showContact && showLanguage && languagePopUp is not null;
+        contactUs?.SetActive(showContact && !contactWaits);
+        isOkPanel = !showContact;
         languagePopUp?.SetActive(showLanguage);
         Refresh();
     }
 
     protected override void Update()
     {
-        if (isOkPanel && World!.Input.BackReleased)
+        if (!Overlay.BackForMenus(World!))
+        {
+            return;
+        }
+        // The back key closes the pop-up on top, as its own button would; with none up it opens or closes the quit panel.
+        if (languagePopUp is { ActiveSelf: true })
+        {
+            OnLanguagePopUpPressed();
+        }
+        else if (contactUs is { ActiveSelf: true })
+        {
+            OnOkPressed();
+        }
+        else if (isOkPanel)
         {
             OpenCloseQuitPanel();
         }
@@ -108,6 +127,11 @@ public sealed class ProductMenu : SimpleMenu<ProductMenu>
             }
         }
         languagePopUp?.SetActive(false);
+        if (contactWaits)
+        {
+            contactWaits = false;
+            contactUs?.SetActive(true);
+        }
         Refresh();
     }
 
@@ -126,7 +150,7 @@ public sealed class ProductMenu : SimpleMenu<ProductMenu>
             Log.Warning("There is no share sheet on this device.");
             return;
         }
-        share.ShareText(ShareText + "\n- " + AppSettings.ShareLink);
+        share.ShareText(CatalogueTexts.Say("share_text", ShareText) + "\n- " + AppSettings.ShareLink);
     }
 
     public void DemoBookPressed()

@@ -5,7 +5,7 @@ public abstract class SecondaryMenu<T> : SimpleMenu<T> where T : SecondaryMenu<T
 {
     protected override void Update()
     {
-        if (World!.Input.BackReleased)
+        if (Overlay.BackForMenus(World!))
         {
             OnBackPressed();
         }

@@ -11,22 +11,33 @@ public static class Panels
     /// <summary>The no-connection panel with its retry control (reloads <paramref name="scene"/>).</summary>
     public static SceneObject NoConnection(DeviceInfo device, int scene)
     {
-        var canvas = UiFactory.CreateCanvas("No connection", 900);
+        var canvas = Theme.Canvas("No connection", 900);
         canvas.Transform.SetParent(device.Transform, keepWorldPlacement: false);
         var card = Dialog(canvas, "no_internet", "No internet connection", "no_internet_hint",
-            "Check your Wi-Fi or mobile data, then try again.", 700);
+            "Drawings you already have still open. To get new ones, check your Wi-Fi or mobile data, then try again.", 900);
         var retry = Theme.Button(card, "Try again", "Try again", Theme.Mint);
         MenuFrame.Localise(retry.GetComponentInChildren<Label>(includeInactive: true)!, "try_again");
         retry.OnClick.AddListener(() => device.TryAgainLoadScene(scene));
         retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(560, 190), new Vector2(0, 60));
+        CloseControl(card, device.DismissNoConnection);
+        canvas.SceneObject.AddComponent<Overlay>().close = device.DismissNoConnection;
         canvas.SceneObject.SetActive(false);
         return canvas.SceneObject;
+    }
+
+    /// <summary>A round close control in the card's top-right corner.</summary>
+    public static Button CloseControl(Component card, Action close)
+    {
+        var button = Theme.RoundButton(card, "Close", "×", Theme.Coral);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(130, 130), new Vector2(-30, -30));
+        button.OnClick.AddListener(close);
+        return button;
     }
 
     /// <summary>The update notice with its update and cancel controls.</summary>
     public static SceneObject UpdateNotice(RemoteAppVersion watcher)
     {
-        var canvas = UiFactory.CreateCanvas("Update notice", 800);
+        var canvas = Theme.Canvas("Update notice", 800);
         canvas.Transform.SetParent(watcher.Transform, keepWorldPlacement: false);
         var card = Dialog(canvas, "update_title", "A new version is ready!", "update_hint", "Get the newest pages and models.", 760);
         var update = MenuFrame.Action(card, "Update", "update", "Update", Theme.Mint, watcher, nameof(RemoteAppVersion.OnUpdatePressed));
@@ -45,7 +56,10 @@ public static class Panels
         card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(940, height));
         var heading = Theme.Text(card, "Title", title, 76, Theme.Coral, bold: true);
         MenuFrame.Localise(heading, titleKey);
-        heading.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -190), new Vector2(-40, -50));
+        // One line, shrunk to fit, clear of a close control in the corner.
+        heading.Wrap = false;
+        heading.BestFit = true;
+        heading.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(160, -190), new Vector2(-160, -50));
         var body = Theme.Text(card, "Text", text, 54);
         if (textKey is not null)
         {

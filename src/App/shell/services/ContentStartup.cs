@@ -29,6 +29,7 @@ public sealed class ContentStartup : IDisposable
             else
             {
                 server = new ContentServer(library, 0);
+                ServedFolder = library;
                 server.Start();
                 AppSettings.ContentUrl = server.BaseAddress.ToString().TrimEnd('/');
                 Log.Info($"Serving {library} at {AppSettings.ContentUrl}");
@@ -36,7 +37,8 @@ public sealed class ContentStartup : IDisposable
         }
         AppServices.RemoteConfig = new RemoteConfig(AppSettings.RemoteConfigUrl);
         _ = AppServices.RemoteConfig.FetchAsync();
-        var reachability = new Reachability(AppSettings.ContentUrl + "/");
+        // A file the server holds: the check asks for something real, and the server's answer to it is 200.
+        var reachability = new Reachability(AppSettings.CatalogueUrl);
         reachability.Start();
         AppServices.Reachability = reachability;
     }
@@ -64,6 +66,9 @@ public sealed class ContentStartup : IDisposable
     }
 
     public Uri? ServerAddress => server?.BaseAddress;
+
+    /// <summary>The folder the in-process content server serves, when it runs.</summary>
+    public static string? ServedFolder { get; private set; }
 
     public void Dispose()
     {

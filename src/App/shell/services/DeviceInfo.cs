@@ -1,3 +1,6 @@
+using System.Collections;
+using Lumo.Catalogue;
+using Tintaria.Content.Net;
 using Tintaria.Engine;
 
 namespace Lumo.Shell;
@@ -19,6 +22,10 @@ public sealed class DeviceInfo : Behaviour
     public bool isPopup = true;
     public bool isLangaugePopup = true;
     public bool isCameraPopup = true;
+
+    /// <summary>The child closed the no-connection panel; it stays closed until the network is needed or back.</summary>
+    [NonSerialized]
+    bool dismissed;
 
     static string UsaText() => "<u>" + AppSettings.ContactEmail + "</u>\n" + AppSettings.UsaPhone;
 
@@ -44,16 +51,46 @@ public sealed class DeviceInfo : Behaviour
 
     protected override void Update()
     {
-        if (internetCanvas is not null)
+        var offline = AppServices.Reachability is { IsReachable: false };
+        if (!offline)
         {
-            var offline = AppServices.Reachability is { IsReachable: false };
-            if (internetCanvas.ActiveSelf != offline)
-            {
-                internetCanvas.SetActive(offline);
-            }
+            dismissed = false;
+        }
+        var show = offline && !dismissed;
+        if (internetCanvas is not null && internetCanvas.ActiveSelf != show)
+        {
+            internetCanvas.SetActive(show);
         }
     }
 
-    /// <summary>The no-connection panel's retry: loads the scene again in the background.</summary>
-    public void TryAgainLoadScene(int no) => World!.Scenes.LoadAsync(no);
+    /// <summary>The no-connection panel's close control (and the back key): the child carries on with what is on the
+    /// device; the panel returns when something needs the network.</summary>
+    public void DismissNoConnection() => dismissed = true;
+
+    /// <summary>Something that needs the network was asked for: while offline, the no-connection panel shows again.</summary>
+    public void NetworkNeeded() => dismissed = false;
+
+    /// <summary>
+    /// The no-connection panel's retry: checks the connection now; once it is back, what failed for want of it (the
+    /// catalogue) is fetched again. The screens the child is on stay: reloading the menu scene would leave it on the
+    /// loading screen, since the catalogue is loaded once per run.
+    /// </summary>
+    public void TryAgainLoadScene(int no)
+    {
+        _ = no;
+        if (AppServices.Reachability is { } reachability)
+        {
+            StartRoutine(TryAgain(reachability));
+        }
+    }
+
+    static IEnumerator TryAgain(Reachability reachability)
+    {
+        var check = reachability.CheckNowAsync();
+        yield return Wait.Until(() => check.IsCompleted);
+        if (reachability.IsReachable && BookManager.Instance is { catalogueError: not null } books)
+        {
+            books.RetryCatalogue();
+        }
+    }
 }

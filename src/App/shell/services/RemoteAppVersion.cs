@@ -34,6 +34,9 @@ public sealed class RemoteAppVersion : Behaviour
         Apply(shelf.IsAlive() ? shelf.usaPopUpText : null, "UsaPopupText", ref DeviceInfo.USA_POPUP_TEXT);
     }
 
+    /// <summary>The label each remote text was last written into.</summary>
+    static readonly Dictionary<string, Label> given = [];
+
     static void Apply(Label? label, string key, ref string cache)
     {
         if (label is null)
@@ -42,16 +45,19 @@ public sealed class RemoteAppVersion : Behaviour
         }
         var text = AppServices.RemoteConfig.Get(key, "");
         // An empty remote text would wipe the built-in contact details; keep them.
-        if (text.Length == 0 || text == cache)
+        if (text.Length == 0)
+        {
+            return;
+        }
+        // A menu opened again brings a new label: it gets the remote text too, rather than the template's (which was
+        // made from the raw cache, commas and all).
+        if (text == cache && given.GetValueOrDefault(key) == label)
         {
             return;
         }
         cache = text;
-        label.Text = "";
-        foreach (var piece in text.Split(','))
-        {
-            label.Text += piece + "\n";
-        }
+        given[key] = label;
+        label.Text = string.Concat(text.Split(',').Select(piece => piece + "\n"));
     }
 
     /// <summary>The update notice's update control: the store page.</summary>

@@ -20,6 +20,7 @@ public sealed class Canvas : Behaviour
     CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     Vector2 referenceResolution = DefaultReferenceResolution;
     float matchWidthOrHeight = 0.5f;
+    bool expand;
     float scaleFactor = 1f;
 
     public CanvasRenderMode RenderMode { get => renderMode; set => renderMode = value; }
@@ -38,6 +39,11 @@ public sealed class Canvas : Behaviour
     /// <summary>0 matches the window's width to the reference width, 1 its height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get => matchWidthOrHeight; set => matchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>Scale so that the whole reference resolution fits the window, whatever its shape: the canvas is then at
+    /// least the reference size along both axes (wider in a landscape window, taller in a narrow one), so a design
+    /// made for the reference never runs off the window. Overrides <see cref="MatchWidthOrHeight"/>.</summary>
+    public bool Expand { get => expand; set => expand = value; }
+
     /// <summary>Window pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get => scaleFactor; set => scaleFactor = value > 0 ? value : 1f; }
 
@@ -48,6 +54,10 @@ public sealed class Canvas : Behaviour
             || window.X <= 0 || window.Y <= 0)
         {
             return scaleFactor;
+        }
+        if (expand)
+        {
+            return MathF.Min(window.X / referenceResolution.X, window.Y / referenceResolution.Y);
         }
         // Blending in log space keeps a window twice as wide and half as tall at scale 1 with an even match.
         var logWidth = MathF.Log2(window.X / referenceResolution.X);

@@ -15,7 +15,7 @@ public static class ContactUsMenuTemplate
         menu.usaContactText = Region(canvas, "USA", "contact_usa", 1180, DeviceInfo.USA_CONTACT_TEXT, Theme.Sky);
     });
 
-    static Label Region(Canvas canvas, string name, string key, float top, string text, Raylib_cs.Color colour)
+    static Label Region(Component canvas, string name, string key, float top, string text, Raylib_cs.Color colour)
     {
         // A dark card: the built-in India text is yellow, written for a dark background.
         var card = Theme.CardAt(canvas, name, top, 640);

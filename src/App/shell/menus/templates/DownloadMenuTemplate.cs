@@ -10,7 +10,7 @@ public static class DownloadMenuTemplate
 {
     public static Template Build() => Template.Create("DownloadMenu", root =>
     {
-        var (canvas, menu) = MenuFrame.Screen<DownloadMenu>(root);
+        var (_, canvas, menu) = MenuFrame.Screen<DownloadMenu>(root);
         var back = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(back, 50, 100, 160, 160);
         back.OnClick.AddPersistentListener(menu, nameof(DownloadMenu.OnLeavePressed));

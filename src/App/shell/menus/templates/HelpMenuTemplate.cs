@@ -29,7 +29,7 @@ public static class HelpMenuTemplate
         menu.audioBgToggle = toggle;
     });
 
-    static SceneObject Pages(Canvas canvas, string name, Func<(string Symbol, string English, string Gujarati), string> text)
+    static SceneObject Pages(Component canvas, string name, Func<(string Symbol, string English, string Gujarati), string> text)
     {
         var pages = UiFactory.Element(canvas, name);
         pages.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -1840), new Vector2(-60, -340));

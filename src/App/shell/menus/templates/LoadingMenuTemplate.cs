@@ -10,11 +10,11 @@ public static class LoadingMenuTemplate
 {
     public static Template Build() => Template.Create("LoadingMenu", root =>
     {
-        var (canvas, menu) = MenuFrame.Screen<LoadingMenu>(root);
+        var (_, canvas, menu) = MenuFrame.Screen<LoadingMenu>(root);
         var title = UiFactory.Label(canvas, "Title", "Tintaria", 170, Theme.Coral, bold: true);
         title.SceneObject.AddComponent<Shadow>().EffectColor = Theme.Sunshine;
         title.GetComponent<Shadow>()!.EffectDistance = new Vector2(6, -7);
-        Theme.PlaceTopCentre(title, 620, 960, 230);
+        Theme.PlaceTopCentre(title, 600, 960, 270);
         var tagline = MenuFrame.Localise(Theme.Text(canvas, "Tagline", "Colour a page and watch it come alive!", 56, Theme.Grape, bold: true), "tagline");
         tagline.Wrap = false;
         tagline.BestFit = true;

@@ -11,7 +11,7 @@ public static class ModelMenuTemplate
 {
     public static Template Build() => Template.Create("ModelMenu", root =>
     {
-        var (canvas, menu) = MenuFrame.Screen<ModelMenu>(root);
+        var (screen, canvas, menu) = MenuFrame.Screen<ModelMenu>(root, maxWidth: MenuFrame.WideWidth);
         menu.backButton = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(menu.backButton, 50, 100, 160, 160);
 
@@ -25,12 +25,12 @@ public static class ModelMenuTemplate
         menu.bookTitleLabel = titleText;
 
         var shelf = Theme.CardAt(canvas, "Drawings", 380, 1880);
-        var grid = UiFactory.ScrollGrid(shelf, "Drawings", new Vector2(440, 520), new Vector2(40, 44), new Padding(40, 40, 44, 44));
+        var grid = UiFactory.ScrollGrid(shelf, "Drawings", new Vector2(440, 520), new Vector2(40, 44), new Padding(10, 10, 44, 44));
         grid.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Stretch(10);
-        grid.Columns = 2;
+        grid.Columns = 0;
         menu.content = grid.Transform;
 
-        var (panel, card) = ProductMenuTemplate.Panel(canvas, "Confirmation panel", 640);
+        var (panel, card) = ProductMenuTemplate.Panel(screen, "Confirmation panel", 640);
         menu.yesNoPanel = panel;
         // The question names the drawing and is written when the panel opens.
         var question = Theme.Text(card, "Question", "", Theme.HeadingSize, Theme.Ink, bold: true);

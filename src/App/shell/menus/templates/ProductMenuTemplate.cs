@@ -13,27 +13,28 @@ public static class ProductMenuTemplate
 {
     public static Template Build() => Template.Create("ProductMenu", root =>
     {
-        var (canvas, menu) = MenuFrame.Screen<ProductMenu>(root);
-        Bubbles(canvas);
+        var (screen, canvas, menu) = MenuFrame.Screen<ProductMenu>(root, maxWidth: MenuFrame.WideWidth);
+        Bubbles(screen);
         var title = UiFactory.Label(canvas, "Title", "Tintaria", 150, Theme.Coral, bold: true);
         title.SceneObject.AddComponent<Shadow>().EffectColor = Theme.Sunshine;
         title.GetComponent<Shadow>()!.EffectDistance = new Vector2(5, -6);
-        Theme.PlaceTopCentre(title, 90, 900, 190);
+        Theme.PlaceTopCentre(title, 70, 900, 220);
         var heading = MenuFrame.Localise(Theme.Text(canvas, "Heading", "Books", Theme.HeadingSize, Theme.Ink, bold: true), "books");
         Theme.PlaceTopCentre(heading, 280, 900, 90);
 
         var shelf = Theme.CardAt(canvas, "Shelf", 400, 1340);
-        var grid = UiFactory.ScrollGrid(shelf, "Books", new Vector2(440, 560), new Vector2(40, 44), new Padding(40, 40, 44, 44));
+        var grid = UiFactory.ScrollGrid(shelf, "Books", new Vector2(440, 560), new Vector2(40, 44), new Padding(10, 10, 44, 44));
         grid.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Stretch(10);
-        grid.Columns = 2;
+        // As many columns as the window's width holds: two in a portrait window, more in a landscape one.
+        grid.Columns = 0;
         menu.content = grid.Transform;
 
         Demo(canvas, menu);
         BottomRow(canvas, menu);
         // The language pop-up lies on top: it is the one to answer first.
-        menu.contactUs = ContactPopUp(canvas, menu);
-        menu.languagePopUp = LanguagePopUp(canvas, menu);
-        menu.quitPanel = QuitPanel(canvas, menu);
+        menu.contactUs = ContactPopUp(screen, menu);
+        menu.languagePopUp = LanguagePopUp(screen, menu);
+        menu.quitPanel = QuitPanel(screen, menu);
     });
 
     static void Bubbles(Component canvas)
@@ -121,7 +122,7 @@ public static class ProductMenuTemplate
 
     static Label ContactText(Component card, string name, string text, float top)
     {
-        var label = Theme.Text(card, name, text, 52);
+        var label = Theme.Text(card, name, text, 46);
         label.GetComponent<RectTransform>()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -(top + 270)), new Vector2(-60, -top));
         return label;
     }
