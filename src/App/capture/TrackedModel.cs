@@ -35,7 +35,7 @@ public sealed class TrackedModel : DefaultTrackableEventHandler
         {
             viewer.ScanSpecifyMarkerName(false);
             viewer.canvasCounter?.SetActive(true);
-            co = StartRoutine(Capture(CaptureSeconds, ModelManager.PlaneDemo));
+            co = StartCapture(ModelManager.PlaneDemo);
             return;
         }
         if (ModelManager.activeModel is null)
@@ -45,7 +45,7 @@ public sealed class TrackedModel : DefaultTrackableEventHandler
         viewer.ScanSpecifyMarkerName(false);
         viewer.canvasCounter?.SetActive(true);
         var name = SceneObject.Name.Split('-')[0];
-        co = StartRoutine(Capture(CaptureSeconds, name));
+        co = StartCapture(name);
         Log.Info(name);
     }
 
@@ -64,27 +64,36 @@ public sealed class TrackedModel : DefaultTrackableEventHandler
         }
     }
 
+    Routine StartCapture(string name)
+    {
+        Remaining = CaptureSeconds;
+        Held = CaptureProblem.None;
+        return StartRoutine(Capture(CaptureSeconds, name));
+    }
+
     // Waits sec seconds of pictures the guard passes: while the drawing is out of view, dark, glaring or smeared the
     // count-down stands still, so the picture frozen into the model's colours is never one of those. The texture
     // keeps the picture drawn in the frame before the capture, so that one must have passed too.
     IEnumerator Capture(float sec, string name)
     {
-        Remaining = sec;
+        var remaining = sec;
         var guard = Objects.FindFirst<CaptureGuard>();
         var goodBefore = false;
         while (true)
         {
             var problem = guard?.Check() ?? CaptureProblem.None;
-            Held = problem;
             if (problem == CaptureProblem.None)
             {
-                if (Remaining <= 0 && goodBefore)
+                if (remaining <= 0 && goodBefore)
                 {
                     break;
                 }
-                Remaining -= (float)World!.Clock.DeltaTime;
+                remaining -= World!.Clock.DeltaTime;
             }
             goodBefore = problem == CaptureProblem.None;
+            // The count-down shows the capture that a lost page would stop.
+            Remaining = remaining;
+            Held = problem;
             yield return Wait.NextFrame;
         }
         Held = CaptureProblem.None;
