@@ -1,3 +1,4 @@
+using Tintaria.Bench.Capture;
 using Tintaria.Bench.Content;
 using Tintaria.Bench.Host;
 using Tintaria.Bench.Tracking;
@@ -11,6 +12,7 @@ static class Program
                tintaria-bench tracking [--quick|--full] [--only 640x480|1280x720] [--codec] [--snapshot FILE.png]
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
+               tintaria-bench guard [--quick|--full] [--seed N]
         """;
 
     static int Main(string[] args)
@@ -22,6 +24,8 @@ static class Program
                 return TrackingBench.Run(rest);
             case "render":
                 return RenderBenchmark.Run(rest);
+            case "guard":
+                return CaptureGuardBench.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));
@@ -32,6 +36,7 @@ static class Program
                 status |= RenderBenchmark.Run(mode == "--quick" ? ["--quick"] : []);
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
+                status |= CaptureGuardBench.Run([mode]);
                 return status;
             default:
                 Console.Error.WriteLine(Usage);

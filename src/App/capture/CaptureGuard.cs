@@ -1,3 +1,4 @@
+using Tintaria.Tracker.Quality;
 using OpenCvSharp;
 using Tintaria.Engine;
 using Tintaria.Tracker;

@@ -1,3 +1,4 @@
+using Tintaria.Tracker.Quality;
 using System.Collections;
 using Lumo.Catalogue;
 using Lumo.Scenes;

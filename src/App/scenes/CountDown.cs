@@ -1,3 +1,4 @@
+using Tintaria.Tracker.Quality;
 using System.Globalization;
 using Lumo.Capture;
 using Tintaria.Engine;

@@ -1,3 +1,4 @@
+using Tintaria.Tracker.Quality;
 using Lumo.Capture;
 using OpenCvSharp;
 using Tintaria.Host;

@@ -1,4 +1,4 @@
-namespace Lumo.Capture;
+namespace Tintaria.Tracker.Quality;
 
 /// <summary>Why a camera picture is not fit to lift the child's colours from.</summary>
 public enum CaptureProblem

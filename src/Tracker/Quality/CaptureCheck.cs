@@ -1,6 +1,6 @@
 using OpenCvSharp;
 
-namespace Lumo.Capture;
+namespace Tintaria.Tracker.Quality;
 
 /// <summary>
 /// Judges one camera picture for lifting a drawing's colours from it: is the whole drawing region inside the
@@ -15,8 +15,11 @@ public static class CaptureCheck
     /// <summary>Paper brighter than this (90th percentile of grey, 0-255) counts as lit.</summary>
     public const double MinPaperLevel = 95;
 
-    /// <summary>A share of the region this large blown out to white in every channel is glare.</summary>
+    /// <summary>A share of the region this large blown out to white in every channel, on paper not blown as a whole, is glare.</summary>
     public const double MaxBlownShare = 0.06;
+
+    /// <summary>Paper whose middle level (the 60th percentile) is above this is evenly bright, not glaring in a spot.</summary>
+    public const double EvenlyBrightLevel = 250;
 
     /// <summary>
     /// Sharpness kept after a further light blur: a sharp picture loses most of its fine detail (a small ratio), an
@@ -25,7 +28,7 @@ public static class CaptureCheck
     public const double MaxDetailKept = 0.42;
 
     /// <summary>Region corners moving more than this share of the region's diagonal in one frame: the camera moves.</summary>
-    public const double MaxMotionShare = 0.025;
+    public const double MaxMotionShare = 0.04;
 
     /// <summary>
     /// The verdict on <paramref name="bgr"/> for the region whose corners (top-left, top-right, bottom-right, bottom-left)
@@ -47,11 +50,12 @@ public static class CaptureCheck
         using var grey = new Mat();
         Cv2.CvtColor(flat, grey, ColorConversionCodes.BGR2GRAY);
         var paper = Percentile(grey, 0.9);
+        var middle = Percentile(grey, 0.6);
         var blown = BlownShare(flat);
         var detail = DetailKept(grey);
         var motion = previous is null ? 0 : Motion(region, previous);
         var problem = paper < MinPaperLevel ? CaptureProblem.TooDark
-            : blown > MaxBlownShare ? CaptureProblem.Glare
+            : blown > MaxBlownShare && middle < EvenlyBrightLevel ? CaptureProblem.Glare
             : detail > MaxDetailKept || motion > MaxMotionShare ? CaptureProblem.Blurred
             : CaptureProblem.None;
         return new CaptureMeasures(problem, paper, blown, detail, motion);
