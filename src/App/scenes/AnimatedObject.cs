@@ -253,10 +253,10 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
         {
             var material = new Material(shader, "Model Emissive");
             material.SetFloat("_EmissiveIntensity", 1);
-            // The colour-bearing parts wear one emissive material, so the captured colours show as the child
-            // painted them rather than shaded dark on the model's far side.
-            StartRoutine(SetRenderer(model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true),
-                model.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true), material));
+            // The search passes over hidden objects, and the model is hidden by now: its parts keep their template's
+            // lit materials, which the capture texture colours as well (an emissive one would wash the colours out).
+            StartRoutine(SetRenderer(model.SceneObject.GetComponentsInChildren<MeshRenderer>(),
+                model.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>(), material));
         }
         else
         {
