@@ -94,6 +94,12 @@ public sealed class TrackedModel : DefaultTrackableEventHandler
             goodBefore = problem == CaptureProblem.None;
             // The count-down shows the capture that a lost page would stop.
             Remaining = remaining;
+            if (problem != Held)
+            {
+                var m = guard!.Last;
+                Log.Info(problem == CaptureProblem.None ? "Capture goes on"
+                    : FormattableString.Invariant($"Capture waits: {problem} (paper {m.PaperLevel:0}, blown {m.BlownShare:0.000}, detail {m.DetailKept:0.00}, motion {m.Motion:0.000})"));
+            }
             Held = problem;
             yield return Wait.NextFrame;
         }

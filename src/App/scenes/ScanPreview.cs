@@ -3,6 +3,7 @@ using Lumo.Shell;
 using Tintaria.Engine;
 using Tintaria.Tracker;
 using Tintaria.Tracker.Sources;
+using Tintaria.Tracker.Sources.Virtual;
 
 namespace Lumo.Scenes;
 
@@ -16,6 +17,15 @@ public static class ScanPreview
     /// <summary>Shows the tracker's debug overlay from the start.</summary>
     public static bool DebugOverlay { get; set; }
 
+    /// <summary>
+    /// The virtual camera holds the page still in good light for 9 s, then lifts it away for 1 s, and again (repeatable
+    /// scripted sessions: a page held still is found once, so the lift lets it be found again after the camera hint).
+    /// </summary>
+    public static bool StillDesk { get; set; }
+
+    /// <summary>How the still desk holds the page: a little tilted, the page filling about half the picture.</summary>
+    public static DeskView StillView { get; } = new(0.5, 0.5, 18, 0, 0, 0.42);
+
     /// <summary>The AR camera, or null (logged) when no camera can be opened.</summary>
     public static ARSession? CreateSession()
     {
@@ -26,7 +36,10 @@ public static class ScanPreview
         {
             // A phone held upright films upright pictures; so does the virtual desk in a portrait window.
             var (width, height) = Tintaria.Host.Screen.Height > Tintaria.Host.Screen.Width ? (720, 1280) : (1280, 720);
-            session = ARSession.CreateARCamera(CameraSourceFactory.Create(TrackerSettings.Camera, page, width, height));
+            var source = StillDesk && TrackerSettings.Camera == "virtual"
+                ? new VirtualDeskCamera(DemoPage.PictureFile(page), width, height, path: StillPath())
+                : CameraSourceFactory.Create(TrackerSettings.Camera, page, width, height);
+            session = ARSession.CreateARCamera(source);
         }
         catch (CameraSourceException e)
         {
@@ -38,6 +51,8 @@ public static class ScanPreview
         session.SceneObject.AddComponent<TrackerDebugOverlay>().Visible = DebugOverlay;
         return session;
     }
+
+    static DeskPath StillPath() => DeskPath.Build(300, [new(0, (true, StillView)), new(270, (false, StillView))]);
 
     /// <summary>The first coloured version of the drawing's page in the built library, when there is one.</summary>
     static string? ColouredPage(string bookName, string modelName)

@@ -43,6 +43,8 @@ public sealed class AppOptions
 
     public bool DebugOverlay { get; private set; }
 
+    public bool StillDesk { get; private set; }
+
     public const string Usage = """
         Tintaria: colour a page, see it come alive.
 
@@ -63,6 +65,7 @@ public sealed class AppOptions
           --page FILE            the page the virtual camera films (a photo or scan of a coloured page)
           --showcase             open the engine showcase scene instead of the app
           --debug-overlay        show the tracker's overlay in the AR view from the start (F1 toggles it)
+          --still-desk           the virtual camera holds the page still in good light (repeatable scripted sessions)
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -127,6 +130,9 @@ public sealed class AppOptions
                     break;
                 case "--debug-overlay":
                     o.DebugOverlay = true;
+                    break;
+                case "--still-desk":
+                    o.StillDesk = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option {arg} (see --help)");

@@ -15,11 +15,12 @@ public static class CaptureCheck
     /// <summary>Paper brighter than this (90th percentile of grey, 0-255) counts as lit.</summary>
     public const double MinPaperLevel = 95;
 
-    /// <summary>A share of the region this large blown out to white in every channel, on paper not blown as a whole, is glare.</summary>
-    public const double MaxBlownShare = 0.06;
-
-    /// <summary>Paper whose middle level (the 60th percentile) is above this is evenly bright, not glaring in a spot.</summary>
-    public const double EvenlyBrightLevel = 250;
+    /// <summary>
+    /// A patch blown out to white in every channel, this large a share of the region and clear of the region's edges,
+    /// is glare: a shine on the drawing. White paper round the drawing is blown too under bright light, but it reaches
+    /// the region's edges.
+    /// </summary>
+    public const double MaxBlownShare = 0.04;
 
     /// <summary>
     /// Sharpness kept after a further light blur: a sharp picture loses most of its fine detail (a small ratio), an
@@ -50,12 +51,11 @@ public static class CaptureCheck
         using var grey = new Mat();
         Cv2.CvtColor(flat, grey, ColorConversionCodes.BGR2GRAY);
         var paper = Percentile(grey, 0.9);
-        var middle = Percentile(grey, 0.6);
-        var blown = BlownShare(flat);
+        var blown = LargestInnerBlown(flat);
         var detail = DetailKept(grey);
         var motion = previous is null ? 0 : Motion(region, previous);
         var problem = paper < MinPaperLevel ? CaptureProblem.TooDark
-            : blown > MaxBlownShare && middle < EvenlyBrightLevel ? CaptureProblem.Glare
+            : blown > MaxBlownShare ? CaptureProblem.Glare
             : detail > MaxDetailKept || motion > MaxMotionShare ? CaptureProblem.Blurred
             : CaptureProblem.None;
         return new CaptureMeasures(problem, paper, blown, detail, motion);
@@ -95,11 +95,25 @@ public static class CaptureCheck
         return 255;
     }
 
-    static double BlownShare(Mat bgr)
+    // The largest patch blown to white that does not touch the region's edges, as a share of the region.
+    static double LargestInnerBlown(Mat bgr)
     {
         using var blown = new Mat();
         Cv2.InRange(bgr, new Scalar(250, 250, 250), new Scalar(255, 255, 255), blown);
-        return Cv2.CountNonZero(blown) / (double)(Side * Side);
+        using var labels = new Mat();
+        using var stats = new Mat();
+        using var centroids = new Mat();
+        var count = Cv2.ConnectedComponentsWithStats(blown, labels, stats, centroids);
+        var largest = 0;
+        for (var i = 1; i < count; i++)
+        {
+            var (x, y, w, h) = (stats.At<int>(i, 0), stats.At<int>(i, 1), stats.At<int>(i, 2), stats.At<int>(i, 3));
+            if (x > 0 && y > 0 && x + w < Side && y + h < Side)
+            {
+                largest = Math.Max(largest, stats.At<int>(i, 4));
+            }
+        }
+        return largest / (double)(Side * Side);
     }
 
     static double DetailKept(Mat grey)
