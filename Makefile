@@ -13,7 +13,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT := 1
 export DOTNET_NOLOGO := 1
 export DOTNET_SKIP_FIRST_TIME_EXPERIENCE := 1
 
-.PHONY: setup build run test content validate serve bench track clean
+.PHONY: setup build run test content validate serve bench track capture clean
 
 setup:
 	@bash scripts/setup.sh
@@ -48,6 +48,11 @@ bench: build
 track: build
 	@bash scripts/content-if-stale.sh $(TOOLS)
 	@$(DOTNET) $(TOOLS) track --root library/datasets $(ARGS)
+
+# Lifts the drawing's colours off the page in pictures or a video, as the app does (off screen, under Xvfb).
+capture: build
+	@bash scripts/content-if-stale.sh $(TOOLS)
+	@$(XVFB) $(DOTNET) $(TOOLS) capture --root library/datasets $(ARGS)
 
 clean:
 	@$(DOTNET) clean Tintaria.sln -v quiet -nologo >/dev/null

@@ -13,6 +13,7 @@ static class Program
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
                tintaria-bench guard [--quick|--full] [--seed N]
+               tintaria-bench capture [--quick|--full] [--seed N]   (needs a display and the built library)
         """;
 
     static int Main(string[] args)
@@ -26,6 +27,8 @@ static class Program
                 return RenderBenchmark.Run(rest);
             case "guard":
                 return CaptureGuardBench.Run(rest);
+            case "capture":
+                return CaptureBench.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));

@@ -14,6 +14,7 @@ packages=(
   ffmpeg                # MP4 recording and video encoding
   poppler-utils         # pdftoppm, to check printable pages
   curl                  # download benchmarks' baseline
+  xdg-user-dirs         # xdg-user-dir names the pictures folder for snapshots
 )
 
 missing=()

@@ -63,4 +63,41 @@ public sealed class DatasetTests(PageBook book) : IClassFixture<PageBook>
         var error = Assert.Throws<TargetDatasetException>(() => TargetDatasets.Load(book.Root, "book_escape"));
         Assert.Contains("outside", error.Message);
     }
+
+    [Fact]
+    public void A_page_carries_its_drawing_region_or_the_whole_page()
+    {
+        var folder = Path.Combine(book.Root, "book_regions");
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(book.Root, "book_test", "apple.png"), Path.Combine(folder, "apple.png"), overwrite: true);
+        File.Copy(Path.Combine(book.Root, "book_test", "bus.png"), Path.Combine(folder, "bus.png"), overwrite: true);
+        TargetDatasets.WriteManifest(folder, new DatasetManifest("book_regions",
+        [
+            new DatasetManifest.Entry("apple", "apple.png", 0.21, new DatasetManifest.Rect(0.1, 0.25, 0.8, 0.5)),
+            new DatasetManifest.Entry("bus", "bus.png", 0.21),
+        ]));
+        using var dataset = TargetDatasets.Load(book.Root, "book_regions");
+        var apple = dataset.Find("apple")!;
+        Assert.Equal(new Geometry.PageRegion(0.1, 0.25, 0.8, 0.5), apple.Region);
+        var (x, z) = apple.Region.CentreOn(apple.Page);
+        Assert.Equal(0, x, 9);
+        Assert.Equal(0, z, 9);
+        Assert.Equal(0.8 * 0.21, apple.Region.SizeOn(apple.Page).Width, 9);
+        Assert.Equal(Geometry.PageRegion.Whole, dataset.Find("bus")!.Region);
+    }
+
+    [Theory]
+    [InlineData(0.5, 0.2, 0.6, 0.5)]
+    [InlineData(-0.1, 0.2, 0.5, 0.5)]
+    [InlineData(0.1, 0.2, 0, 0.5)]
+    public void A_region_off_its_page_is_refused(double x, double y, double width, double height)
+    {
+        var folder = Path.Combine(book.Root, "book_off_page");
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(book.Root, "book_test", "apple.png"), Path.Combine(folder, "apple.png"), overwrite: true);
+        TargetDatasets.WriteManifest(folder, new DatasetManifest("book_off_page",
+            [new DatasetManifest.Entry("apple", "apple.png", 0.21, new DatasetManifest.Rect(x, y, width, height))]));
+        var error = Assert.Throws<TargetDatasetException>(() => TargetDatasets.Load(book.Root, "book_off_page"));
+        Assert.Contains("does not lie on its page", error.Message);
+    }
 }

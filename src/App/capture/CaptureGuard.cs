@@ -15,12 +15,26 @@ public sealed class CaptureGuard : Behaviour
     /// <summary>The page whose drawing is captured; none judges any found page.</summary>
     public TrackableBehaviour? page;
 
+    RegionCapture? watched;
+    bool outOfBounds;
     long judgedFrame = -1;
     CaptureMeasures last;
     Point2f[]? previous;
 
     /// <summary>The latest verdict.</summary>
     public CaptureMeasures Last => last;
+
+    /// <summary>Hears the region capture's out-of-bounds notifications: a region reaching past the picture is out of view.</summary>
+    public void Watch(RegionCapture? capture)
+    {
+        if (capture is null || capture == watched)
+        {
+            return;
+        }
+        watched = capture;
+        capture.OutOfBounds.AddListener(() => outOfBounds = true);
+        capture.ReturnInBounds.AddListener(() => outOfBounds = false);
+    }
 
     /// <summary>The verdict on this frame's picture (judged once per frame).</summary>
     public CaptureProblem Check()
@@ -30,6 +44,10 @@ public sealed class CaptureGuard : Behaviour
         {
             judgedFrame = frame;
             last = JudgeNow();
+            if (outOfBounds && last.Problem == CaptureProblem.None)
+            {
+                last = last with { Problem = CaptureProblem.OutOfView };
+            }
         }
         return last.Problem;
     }
@@ -57,5 +75,6 @@ public sealed class CaptureGuard : Behaviour
     }
 
     /// <summary>The drawing's region on its page, in shares of the page from its top-left.</summary>
-    static (double X, double Y, double Width, double Height) RegionOf(TrackableBehaviour? page) => (0, 0, 1, 1);
+    static (double X, double Y, double Width, double Height) RegionOf(TrackableBehaviour? page) =>
+        page?.Region is { } r ? (r.X, r.Y, r.Width, r.Height) : (0, 0, 1, 1);
 }

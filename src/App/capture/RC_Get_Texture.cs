@@ -6,7 +6,9 @@ namespace Lumo.Capture;
 
 /// <summary>
 /// Sits on every model renderer that wears the child's colours: once its render camera has a target texture (the
-/// capture texture), it puts that texture into its own renderer's material as the main texture.
+/// capture texture), it puts that texture into its own renderer's material as the main texture. Before its first
+/// frame it goes over to the scene's render-texture camera; the camera the scene controller gave it only serves the
+/// first look.
 /// </summary>
 public sealed class RC_Get_Texture : Behaviour
 {
@@ -25,6 +27,10 @@ public sealed class RC_Get_Texture : Behaviour
             {
                 RenderCamera!.Enabled = false;
             }
+        }
+        if (Objects.FindFirst<RenderTextureCamera>(includeInactive: true) is { } scene)
+        {
+            RenderCamera = scene.GetComponent<Camera>();
         }
     }
 

@@ -56,6 +56,9 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
     /// <summary>The region capture's object, which the Christmas book's wide pages widen.</summary>
     public Transform? regionCaptureObject;
 
+    /// <summary>The region capture and its render-texture camera, laid on the page's drawing once the page is known.</summary>
+    public CaptureRig? captureRig;
+
     /// <summary>The AR camera's live picture, hidden while the background shows a picture or video.</summary>
     public SceneObject? liveBackgroundPlane;
 
@@ -114,7 +117,11 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
         }
         dynamicDataSetLoader = GetComponent<DynamicDataSetLoader>();
         dynamicDataSetLoader?.SetUpImageTarget("book_" + bookName.ToLowerInvariant(), modelName,
-            handler => handler.SceneObject.AddComponent<TrackedModel>());
+            handler =>
+            {
+                handler.SceneObject.AddComponent<TrackedModel>();
+                FollowPage(handler.Trackable);
+            });
         var bookParent = new SceneObject(bookName);
         StartRoutine(CreateModelInstance(modelName, model => OnModelCreated(model, bookParent.Transform)));
         bookParent.Transform.SetParent(Transform, keepWorldPlacement: false);
@@ -178,6 +185,34 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
     {
         ScanSpecifyMarkerName(false);
         overlayWaitPanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Lays the capture on <paramref name="page"/>'s drawing (in the drawing's proportions, the Christmas book's as set
+    /// on creation) and has the models stand there and the capture guard judge that region.
+    /// </summary>
+    public void FollowPage(TrackableBehaviour? page)
+    {
+        if (page is null)
+        {
+            return;
+        }
+        trackedPage = page;
+        if (GetComponent<CaptureGuard>() is { } guard)
+        {
+            guard.page = page;
+            guard.Watch(captureRig?.Capture);
+        }
+        if (captureRig is null)
+        {
+            return;
+        }
+        if (book?.book_name != ChristmasBook)
+        {
+            captureRig.Region.Transform.LocalScale = RegionPlacement.ScaleFor(page.Region.AspectOn(page.Page));
+        }
+        captureRig.FollowPage(page, TrackerManager.For(World!).Session?.Background);
+        captureRig.RenderCamera.RecalculateTextureSize();
     }
 
     /// <summary>The first model of that exact name, or none.</summary>

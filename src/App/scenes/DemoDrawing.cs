@@ -43,10 +43,7 @@ public sealed class DemoDrawing : Behaviour
         page.SceneObject.Name = ModelManager.PlaneDemo;
         page.Transform.SetParent(Transform, keepWorldPlacement: true);
         page.SceneObject.AddComponent<TrackedModel>();
-        if (viewer is not null)
-        {
-            viewer.trackedPage = page;
-        }
+        viewer?.FollowPage(page);
     }
 
     IEnumerator FetchModel()
@@ -59,7 +56,40 @@ public sealed class DemoDrawing : Behaviour
             Log.Warning("The demo model could not be had; the demo page is tracked without it.");
             yield break;
         }
+        // The demo book has no download menu to fetch its video first: it is fetched here, to where drawings keep theirs.
+        var video = Videos.PathFor(ModelManager.PlaneDemo);
+        if (!File.Exists(video))
+        {
+            using var fetch = Web.GetBytes(AppSettings.DemoVideoUrl);
+            yield return Wait.Until(() => fetch.IsDone);
+            Keep(fetch.Result, video);
+        }
+        viewer.videos = new Videos(ModelManager.PlaneDemo, video);
         viewer.SetDemoModel(package.Instantiate(ModelManager.PlaneDemo, viewer.Transform).Transform);
+    }
+
+    // Written aside and moved into place, so a cut run never leaves half a video to play.
+    static void Keep(byte[]? bytes, string path)
+    {
+        if (bytes is not { Length: > 0 })
+        {
+            Log.Warning("The demo video could not be fetched; the demo shows its picture instead.");
+            return;
+        }
+        try
+        {
+            var temp = path + ".part";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"The demo video could not be kept: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Warning($"The demo video could not be kept: {e.Message}");
+        }
     }
 
     IEnumerator FetchIcon()

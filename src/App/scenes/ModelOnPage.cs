@@ -8,7 +8,8 @@ namespace Lumo.Scenes;
 /// <summary>
 /// Stands a drawing's model on the drawing it was coloured from: the model lies on its back over the page's
 /// drawing region (its front up, its top towards the page's printed top), centred on the region and scaled so
-/// that it fits inside it. The holder (the model's parent) takes the region's placement; the model stays at scale one.
+/// that it fits inside it. The holder (the model's parent) takes the region's placement and the turn onto the page;
+/// the model keeps its own rotation and scale, which its animations may move.
 /// </summary>
 public static class ModelOnPage
 {
@@ -19,26 +20,27 @@ public static class ModelOnPage
     {
         var (x, z, width, height) = DrawingRegion(page);
         holder.Position = page.Transform.TransformPoint(new Vector3(x, 0, z));
-        holder.Rotation = page.Transform.Rotation;
+        // The model's up goes to the page's printed top (-z), its front to the page's normal (+y).
+        holder.Rotation = page.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         holder.LocalScale = Vector3.One;
-        model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         model.LocalPosition = Vector3.Zero;
         if (LocalBounds(model, holder) is not { } bounds)
         {
             return;
         }
         var size = bounds.Max - bounds.Min;
-        var scale = Fill * MathF.Min(width / MathF.Max(size.X, 1e-6f), height / MathF.Max(size.Z, 1e-6f));
+        var scale = Fill * MathF.Min(width / MathF.Max(size.X, 1e-6f), height / MathF.Max(size.Y, 1e-6f));
         var centre = (bounds.Min + bounds.Max) / 2;
-        model.LocalPosition = -new Vector3(centre.X, bounds.Min.Y, centre.Z);
+        model.LocalPosition = -new Vector3(centre.X, centre.Y, bounds.Min.Z);
         holder.LocalScale = new Vector3(scale);
     }
 
     /// <summary>The drawing region's centre and size in the page object's space.</summary>
     public static (float X, float Z, float Width, float Height) DrawingRegion(TrackableBehaviour page)
     {
-        var geometry = page.Page;
-        return (0, 0, (float)geometry.Width, (float)geometry.Height);
+        var (x, z) = page.Region.CentreOn(page.Page);
+        var (width, height) = page.Region.SizeOn(page.Page);
+        return ((float)x, (float)z, (float)width, (float)height);
     }
 
     // The box round every renderer below the model, hidden ones too, in the holder's space.

@@ -1,5 +1,6 @@
 using Lumo.Capture;
 using Lumo.Catalogue;
+using System.Numerics;
 using Tintaria.Engine;
 using Tintaria.Host;
 
@@ -33,6 +34,12 @@ public static class ModelViewerScene
         viewer.backgroundImage = background;
         viewer.backgroundTexture = new RenderTexture(1280, 720, depthBuffer: false, name: "Video Background");
         viewer.liveBackgroundPlane = session?.Background.SceneObject;
+        // The capture's region lies on the drawing once the page is known; until then it waits where it is.
+        var rig = CaptureRig.Build(Vector3.One);
+        viewer.captureRig = rig;
+        viewer.regionCaptureObject = rig.Region.Transform;
+        viewer.regionCaptureRenderCamera = rig.RenderCamera.GetComponent<Camera>();
+        SnapshotControl.Build(rig.RenderCamera);
 
         var marker = new SceneObject("PlaneMarker");
         marker.AddComponent<DemoDrawing>().viewer = viewer;

@@ -1,3 +1,4 @@
+using Lumo.Capture;
 using Lumo.Catalogue;
 using Lumo.Shell;
 using Tintaria.Engine;
@@ -10,7 +11,7 @@ namespace Lumo.Scenes;
 /// <summary>
 /// The model viewer's camera: the AR camera filming the page (the virtual desk by default, over the opened
 /// drawing's coloured page from the library, or the demo page's for the demo book), with the tracker's debug
-/// overlay, hidden until F1 or --debug-overlay shows it.
+/// overlay, hidden until F1 or --debug-overlay shows it; F2 switches the capture's light correction.
 /// </summary>
 public static class ScanPreview
 {
@@ -49,6 +50,7 @@ public static class ScanPreview
         // Models drawn over a picture or video: the background image camera has drawn it already.
         session.ARCamera!.ClearMode = Tintaria.Host.CameraClearMode.Depth;
         session.SceneObject.AddComponent<TrackerDebugOverlay>().Visible = DebugOverlay;
+        session.SceneObject.AddComponent<LightCorrectionSwitch>();
         return session;
     }
 

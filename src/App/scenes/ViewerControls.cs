@@ -39,7 +39,7 @@ public static class ViewerControls
     {
         var prompt = Theme.Text(canvas, "Scan prompt", "Point the camera at your drawing", 60, Color.White, bold: true);
         MenuFrame.Localise(prompt, "scan_prompt");
-        prompt.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(960, 170), new Vector2(0, 150));
+        prompt.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(960, 170), new Vector2(0, 300));
         var shadow = prompt.SceneObject.AddComponent<Shadow>();
         shadow.EffectColor = new Color(20, 20, 40, 200);
         shadow.EffectDistance = new Vector2(4, -4);
@@ -92,7 +92,8 @@ public static class ViewerControls
     static void BackgroundToggle(Canvas canvas, AnimatedObject viewer)
     {
         var row = UiFactory.Element(canvas, "Background toggle");
-        row.Place(new Vector2(0.5f, 0), new Vector2(420, 150), new Vector2(0, 130));
+        // Left of the snapshot button in the bottom-right corner.
+        row.Place(new Vector2(0.5f, 0), new Vector2(420, 150), new Vector2(-150, 130));
         row.SceneObject.AddComponent<HitArea>();
         var toggle = row.SceneObject.AddComponent<Toggle>();
         var pill = UiFactory.Panel(row, "Background", Theme.Sky, 75);

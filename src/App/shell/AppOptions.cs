@@ -18,6 +18,9 @@ public sealed class AppOptions
 
     public string? DataDir { get; private set; }
 
+    /// <summary>The folder snapshots are written to, instead of the pictures folder's "RegionCapture".</summary>
+    public string? PicturesDir { get; private set; }
+
     public string? CacheDir { get; private set; }
 
     /// <summary>Step the app by a fixed 1/60 s per frame (repeatable scripted runs).</summary>
@@ -56,6 +59,7 @@ public sealed class AppOptions
           --script FILE          play a scripted session (see README), then quit; a failed step exits with 1
           --data-dir DIR         keep settings, videos and logs in DIR (default: $XDG_DATA_HOME/tintaria)
           --cache-dir DIR        keep downloaded packages in DIR (default: $XDG_CACHE_HOME/tintaria)
+          --pictures-dir DIR     write snapshots to DIR (default: the pictures folder's RegionCapture)
           --fixed-step           advance the app clock by 1/60 s per frame instead of the wall clock
           --size WxH             window size in pixels (default 540x1170, a portrait phone; scaled down to fit the screen)
           --frames N             in headless mode, quit after N frames
@@ -94,6 +98,9 @@ public sealed class AppOptions
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
+                    break;
+                case "--pictures-dir":
+                    o.PicturesDir = Value();
                     break;
                 case "--cache-dir":
                     o.CacheDir = Value();

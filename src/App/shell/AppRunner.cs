@@ -15,6 +15,10 @@ public sealed class AppRunner(AppOptions options)
         {
             AppPaths.DataFolder = options.DataDir;
         }
+        if (options.PicturesDir is not null)
+        {
+            AppPaths.SnapshotFolder = options.PicturesDir;
+        }
         if (options.CacheDir is not null)
         {
             AppPaths.CacheFolder = options.CacheDir;
@@ -29,7 +33,7 @@ public sealed class AppRunner(AppOptions options)
         using var store = new PersistentStore(AppPaths.DataFolder);
         PersistentStore.Current = store;
         Platform.Analytics = new LocalAnalytics(AppPaths.DataFolder);
-        Platform.Permissions = new DesktopPermissions(() => CameraAvailability.Check(options.Camera), () => [AppPaths.DataFolder, SnapshotFolder]);
+        Platform.Permissions = new DesktopPermissions(() => CameraAvailability.Check(options.Camera), () => [AppPaths.DataFolder, AppPaths.SnapshotFolder]);
         Platform.Share = new ShareDialog();
         if (Platform.Urls is DesktopUrlHandler urls)
         {
@@ -114,10 +118,6 @@ public sealed class AppRunner(AppOptions options)
         }
         return runner?.Succeeded == false ? 1 : 0;
     }
-
-    /// <summary>Where snapshots of the captured page go: the user's pictures folder.</summary>
-    static string SnapshotFolder => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) is { Length: > 0 } pictures
-        ? pictures : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures"), "Tintaria");
 
     /// <summary>Asking the sound library to open a device on a machine with none fills the console with its errors.</summary>
     static bool HasSoundCard()

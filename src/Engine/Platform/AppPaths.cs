@@ -9,8 +9,11 @@ public static class AppPaths
 {
     const string AppFolder = "tintaria";
 
+    const string SnapshotSubfolder = "RegionCapture";
+
     static string? dataFolder;
     static string? cacheFolder;
+    static string? snapshotFolder;
 
     public static string DataFolder
     {
@@ -22,6 +25,46 @@ public static class AppPaths
     {
         get => cacheFolder ??= Path.Combine(XdgHome("XDG_CACHE_HOME", ".cache"), AppFolder);
         set => cacheFolder = Path.GetFullPath(value);
+    }
+
+    /// <summary>
+    /// Where snapshots go: the user's pictures folder (as <c>xdg-user-dir PICTURES</c> names it, else ~/Pictures) +
+    /// "/RegionCapture", unless set. Nothing here creates it.
+    /// </summary>
+    public static string SnapshotFolder
+    {
+        get => snapshotFolder ??= Path.Combine(PicturesFolder(), SnapshotSubfolder);
+        set => snapshotFolder = Path.GetFullPath(value);
+    }
+
+    static string PicturesFolder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("xdg-user-dir", "PICTURES")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            using var process = System.Diagnostics.Process.Start(start);
+            if (process is not null)
+            {
+                var answer = process.StandardOutput.ReadToEnd().Trim();
+                process.WaitForExit(2000);
+                // The tool answers the home folder itself when no pictures folder is configured.
+                if (process.ExitCode == 0 && Path.IsPathRooted(answer) && Path.GetFullPath(answer).TrimEnd('/') != Path.GetFullPath(home).TrimEnd('/'))
+                {
+                    return answer;
+                }
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No xdg-user-dir on this system: the usual folder serves.
+        }
+        return Path.Combine(home, "Pictures");
     }
 
     /// <summary>Puts both folders under one root, as "data" and "cache".</summary>

@@ -64,9 +64,21 @@ static class BuiltinShaders
         """;
 
     // The live camera picture at the mesh's own coordinates: a copy of this material given the same texture and
-    // per-vertex coordinates shows the part of the picture those coordinates point at.
+    // per-vertex coordinates shows the part of the picture those coordinates point at. With _PaperWhite's alpha
+    // set, colours are divided by the white of the paper as the camera sees it there (a white that varies linearly
+    // over the picture: _PaperWhite + _PaperWhiteU * u + _PaperWhiteV * v), which undoes the light's colour and level.
     const string CameraFragment = FragmentHeader + """
-        void main() { fragColor = vec4(sampleAt(_MainTex, _MainTex_ST, vUV).rgb, 1.0) * _Color; }
+        uniform vec4 _PaperWhite;
+        uniform vec4 _PaperWhiteU;
+        uniform vec4 _PaperWhiteV;
+        void main() {
+            vec3 c = sampleAt(_MainTex, _MainTex_ST, vUV).rgb;
+            if (_PaperWhite.a > 0.5) {
+                vec3 white = _PaperWhite.rgb + _PaperWhiteU.rgb * vUV.x + _PaperWhiteV.rgb * vUV.y;
+                c = clamp(c / max(white, vec3(0.05)), 0.0, 1.0);
+            }
+            fragColor = vec4(c, 1.0) * _Color;
+        }
         """;
 
     const string DiffuseFragment = FragmentHeader + Lighting + """
@@ -108,7 +120,9 @@ static class BuiltinShaders
         var white = Vector4.One;
         ShaderProperty[] textured = [ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", white)];
         yield return new Shader(UnlitTexture, Vertex, UnlitFragment, textured);
-        yield return new Shader(CameraImage, Vertex, CameraFragment, textured, cull: ShaderCull.Off);
+        yield return new Shader(CameraImage, Vertex, CameraFragment,
+            [.. textured, ShaderProperty.Color("_PaperWhite", new Vector4(1, 1, 1, 0)), ShaderProperty.Color("_PaperWhiteU", Vector4.Zero),
+                ShaderProperty.Color("_PaperWhiteV", Vector4.Zero)], cull: ShaderCull.Off);
         yield return new Shader(Diffuse, Vertex, DiffuseFragment, textured);
         yield return new Shader(SelfIlluminDiffuse, Vertex, SelfIlluminFragment,
             [.. textured, ShaderProperty.Texture("_Illum"), ShaderProperty.Float("_Emission", 0)]);

@@ -5,7 +5,7 @@ using Tintaria.Tools.Library.Definitions;
 
 namespace Tintaria.Tools.Library;
 
-/// <summary>The tool's command line: content, validate, serve and track.</summary>
+/// <summary>The tool's command line: content, validate, serve, track and capture.</summary>
 public static class ToolCommands
 {
     const string Usage = """
@@ -13,6 +13,7 @@ public static class ToolCommands
                tintaria-tools validate [--library DIR]
                tintaria-tools serve [--port N] [--content DIR]
                tintaria-tools track --dataset NAME|FOLDER INPUT
+               tintaria-tools capture --dataset NAME --drawing NAME [--root DATASETS] [--out DIR] [--no-light-correction] INPUT
         """;
 
     public static int Run(string[] args)
@@ -30,6 +31,8 @@ public static class ToolCommands
                 return Tintaria.Server.ServeCommand.Run(args[1..]);
             case "track":
                 return Tintaria.Tracker.Cli.TrackCommand.Run(args[1..]);
+            case "capture":
+                return Capture.CaptureCommand.Run(args[1..]);
         }
         if (args[0] != "content")
         {

@@ -18,7 +18,6 @@ namespace Tintaria.Tracker.Cli;
 public static class TrackCommand
 {
     const string Usage = "usage: track --dataset NAME|FOLDER [--root DATASETS] [--out FILE.csv] [--fov DEGREES] INPUT";
-    static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp"];
 
     public static int Run(string[] args)
     {
@@ -50,7 +49,7 @@ public static class TrackCommand
         try
         {
             using var dataset = Directory.Exists(datasetArg) ? TargetDatasets.LoadFolder(datasetArg) : TargetDatasets.Load(root, datasetArg);
-            using var frames = OpenInput(input);
+            using var frames = FrameReader.Open(input);
             if (output is null)
             {
                 Track(dataset, frames, fov, Console.Out);
@@ -118,81 +117,4 @@ public static class TrackCommand
 
     static string Csv(string value) =>
         value.IndexOfAny([',', '"', '\n']) >= 0 ? "\"" + value.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"" : value;
-
-    static FrameReader OpenInput(string input)
-    {
-        if (Directory.Exists(input))
-        {
-            var files = Directory.EnumerateFiles(input).Where(f => ImageExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
-                .Order(StringComparer.Ordinal).ToList();
-            if (files.Count == 0)
-            {
-                throw new CameraSourceException($"No images in '{input}'.");
-            }
-            return FrameReader.Images(files);
-        }
-        if (!File.Exists(input))
-        {
-            throw new CameraSourceException($"Input '{input}' does not exist.");
-        }
-        return ImageExtensions.Contains(Path.GetExtension(input).ToLowerInvariant()) ? FrameReader.Images([input]) : FrameReader.Video(input);
-    }
-
-    /// <summary>Frames of a video or a list of image files, read one by one.</summary>
-    sealed class FrameReader : IDisposable
-    {
-        readonly VideoCapture? video;
-        readonly IReadOnlyList<string> files = [];
-        int next;
-
-        FrameReader(VideoCapture? video, IReadOnlyList<string> files, double fps)
-        {
-            this.video = video;
-            this.files = files;
-            Fps = fps;
-        }
-
-        public double Fps { get; }
-
-        public static FrameReader Images(IReadOnlyList<string> files) => new(null, files, 30);
-
-        public static FrameReader Video(string path)
-        {
-            var capture = new VideoCapture(path);
-            if (!capture.IsOpened())
-            {
-                capture.Dispose();
-                throw new CameraSourceException($"Cannot open video '{path}'.");
-            }
-            return new FrameReader(capture, [], capture.Fps is > 1 and < 240 ? capture.Fps : 30);
-        }
-
-        public Mat? Next()
-        {
-            if (video is not null)
-            {
-                var frame = new Mat();
-                if (video.Read(frame) && !frame.Empty())
-                {
-                    return frame;
-                }
-                frame.Dispose();
-                return null;
-            }
-            while (next < files.Count)
-            {
-                var file = files[next++];
-                var image = Cv2.ImRead(file, ImreadModes.Color);
-                if (!image.Empty())
-                {
-                    return image;
-                }
-                image.Dispose();
-                Log.Warning($"Skipping '{file}': not a readable image.");
-            }
-            return null;
-        }
-
-        public void Dispose() => video?.Dispose();
-    }
 }

@@ -23,6 +23,9 @@ public sealed class TrackableBehaviour : Behaviour
     /// <summary>The printed page's size and placement in the object's space.</summary>
     public PageGeometry Page { get; private set; } = PageGeometry.A4;
 
+    /// <summary>Where the printed drawing lies on the page (the whole page when the dataset names no region).</summary>
+    public PageRegion Region => Target?.Region ?? PageRegion.Whole;
+
     /// <summary>The dataset that made this page target.</summary>
     public DataSet? DataSet { get; private set; }
 

@@ -10,7 +10,9 @@ namespace Tintaria.Tracker;
 /// The live camera picture behind the AR scene: the "BackgroundPlane" object below the AR camera, a quad with a
 /// shared "Tracker/CameraImage" material whose main texture receives each camera image shown. The plane is
 /// kept larger than the view and centred on it (<see cref="BackgroundLayout"/>), refitted when the view's or
-/// the image's shape changes, and the AR camera's field of view is set to match.
+/// the image's shape changes, and the AR camera's field of view is set to match. As on a phone, the texture holds
+/// the picture the way the camera lays it for the screen's orientation (<see cref="ImageFlips"/>), and the plane's
+/// texture coordinates read it back upright.
 /// </summary>
 public sealed class VideoBackground : Component
 {
@@ -22,6 +24,9 @@ public sealed class VideoBackground : Component
 
     readonly RgbaPixels pixels = new();
     Texture? texture;
+    Mesh? quad;
+    Vector2[] quadUvs = [];
+    ImageFlips? laidOut;
     (CameraIntrinsics?, float, float) fitted;
 
     /// <summary>The shared material drawn on the plane; its main texture is the camera image.</summary>
@@ -36,6 +41,12 @@ public sealed class VideoBackground : Component
     /// <summary>Where the page really was in that frame, for frames of the virtual camera.</summary>
     public FrameTruth? FrameTruth { get; private set; }
 
+    /// <summary>How the texture holds the picture: the flips of the screen orientation when the last image came.</summary>
+    public ImageFlips Flips { get; private set; }
+
+    /// <summary>The RGBA bytes of the texture's picture (rows top to bottom, laid out by <see cref="Flips"/>).</summary>
+    public ReadOnlySpan<byte> Pixels => pixels.Bytes;
+
     /// <summary>The layout in use.</summary>
     public BackgroundLayout Layout { get; private set; }
 
@@ -44,9 +55,12 @@ public sealed class VideoBackground : Component
     {
         var plane = new SceneObject(ObjectName);
         plane.Transform.SetParent(arCamera, keepWorldPlacement: false);
-        plane.AddComponent<MeshFilter>().SharedMesh = MeshShapes.Quad("Background Quad");
+        var quad = MeshShapes.Quad("Background Quad");
+        plane.AddComponent<MeshFilter>().SharedMesh = quad;
         var renderer = plane.AddComponent<MeshRenderer>();
         var background = plane.AddComponent<VideoBackground>();
+        background.quad = quad;
+        background.quadUvs = quad.UV.ToArray();
         if (Shader.Find(ShaderName) is { } shader)
         {
             background.Material = new Material(shader, "Camera Image");
@@ -62,6 +76,11 @@ public sealed class VideoBackground : Component
     /// <summary>Gives the material a black texture of the camera's size, so the plane has an image from the start.</summary>
     internal void Prepare(int width, int height)
     {
+        LayOut();
+        if (Flips.Rotate90)
+        {
+            (width, height) = (height, width);
+        }
         if (texture is null || texture.Width != width || texture.Height != height)
         {
             var black = new byte[width * height * 4];
@@ -76,7 +95,8 @@ public sealed class VideoBackground : Component
     /// <summary>Puts <paramref name="frame"/>'s pixels on the plane.</summary>
     internal void Show(CameraFrame frame)
     {
-        pixels.Convert(frame.Image);
+        LayOut();
+        pixels.Convert(frame.Image, Flips);
         if (texture is null || texture.Width != pixels.Width || texture.Height != pixels.Height)
         {
             ReplaceTexture(new Texture(pixels.Width, pixels.Height, pixels.Bytes, "Camera Image"));
@@ -103,6 +123,33 @@ public sealed class VideoBackground : Component
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalPosition = new Vector3(Layout.PlaneOffset, -Layout.Distance);
         Transform.LocalScale = new Vector3(Layout.PlaneSize, 1);
+    }
+
+    // Follows the screen's orientation; the plane's coordinates are the flipped image coordinates of its corners.
+    void LayOut()
+    {
+        var flips = ImageFlips.For(Screen.Orientation) ?? Flips;
+        if (laidOut == flips)
+        {
+            return;
+        }
+        laidOut = flips;
+        Flips = flips;
+        if (quad is null && GetComponent<MeshFilter>()?.SharedMesh is { } mesh)
+        {
+            quad = mesh;
+            quadUvs = mesh.UV.ToArray();
+        }
+        if (quad is null)
+        {
+            return;
+        }
+        var uvs = quad.UV;
+        for (var i = 0; i < uvs.Length && i < quadUvs.Length; i++)
+        {
+            uvs[i] = flips.Apply(quadUvs[i].X, quadUvs[i].Y);
+        }
+        quad.MarkDirty(MeshChannels.UV);
     }
 
     void ReplaceTexture(Texture next)

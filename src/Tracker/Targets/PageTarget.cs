@@ -5,9 +5,9 @@ namespace Tintaria.Tracker.Targets;
 
 /// <summary>
 /// One printed page the tracker recognises: its trackable name, its picture, its printed size and the features
-/// prepared from the picture.
+/// prepared from the picture, and where its drawing lies on it.
 /// </summary>
-public sealed class PageTarget(string name, string picturePath, PageGeometry page, TargetFeatures features) : IDisposable
+public sealed class PageTarget(string name, string picturePath, PageGeometry page, TargetFeatures features, PageRegion? region = null) : IDisposable
 {
     /// <summary>The trackable name, unique within its dataset.</summary>
     public string Name { get; } = name;
@@ -18,6 +18,9 @@ public sealed class PageTarget(string name, string picturePath, PageGeometry pag
     public PageGeometry Page { get; } = page;
 
     public TargetFeatures Features { get; } = features;
+
+    /// <summary>Where the printed drawing lies on the page; the whole page when the dataset names no region.</summary>
+    public PageRegion Region { get; } = region ?? PageRegion.Whole;
 
     public void Dispose() => Features.Dispose();
 }

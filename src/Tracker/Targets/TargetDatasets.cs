@@ -68,7 +68,7 @@ public static class TargetDatasets
         var targets = new List<PageTarget>();
         try
         {
-            foreach (var (trackable, picture, width) in entries)
+            foreach (var (trackable, picture, width, region) in entries)
             {
                 TargetFeatures features;
                 try
@@ -80,7 +80,7 @@ public static class TargetDatasets
                     throw new TargetDatasetException($"Dataset '{name}': cannot prepare page '{trackable}' from '{picture}': {e.Message}", e);
                 }
                 var page = PageGeometry.FromPicture(width, features.Width, features.Height);
-                targets.Add(new PageTarget(trackable, picture, page, features));
+                targets.Add(new PageTarget(trackable, picture, page, features, region));
             }
         }
         catch
@@ -91,7 +91,7 @@ public static class TargetDatasets
         return new TargetDataset(name, targets);
     }
 
-    static (string Name, List<(string, string, double)> Entries) ReadManifest(string path, string folder)
+    static (string Name, List<(string, string, double, PageRegion?)> Entries) ReadManifest(string path, string folder)
     {
         DatasetManifest? manifest;
         try
@@ -103,7 +103,7 @@ public static class TargetDatasets
             throw new TargetDatasetException($"Cannot read '{path}': {e.Message}", e);
         }
         var name = string.IsNullOrWhiteSpace(manifest?.Name) ? Path.GetFileName(folder) : manifest.Name;
-        var entries = new List<(string, string, double)>();
+        var entries = new List<(string, string, double, PageRegion?)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in manifest?.Targets ?? [])
         {
@@ -127,16 +127,25 @@ public static class TargetDatasets
             {
                 throw new TargetDatasetException($"'{path}': target '{entry.Name}' needs a positive width.");
             }
-            entries.Add((entry.Name, picture, width));
+            PageRegion? region = null;
+            if (entry.Region is { } r)
+            {
+                region = new PageRegion(r.X, r.Y, r.Width, r.Height);
+                if (!region.IsValid)
+                {
+                    throw new TargetDatasetException($"'{path}': the region of target '{entry.Name}' does not lie on its page.");
+                }
+            }
+            entries.Add((entry.Name, picture, width, region));
         }
         return (name, entries);
     }
 
-    static List<(string, string, double)> ScanPictures(string folder) =>
+    static List<(string, string, double, PageRegion?)> ScanPictures(string folder) =>
         Directory.EnumerateFiles(folder)
             .Where(f => PictureExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .Order(StringComparer.Ordinal)
-            .Select(f => (Path.GetFileNameWithoutExtension(f), f, DefaultPrintedWidth))
+            .Select(f => (Path.GetFileNameWithoutExtension(f), f, DefaultPrintedWidth, (PageRegion?)null))
             .ToList();
 
     /// <summary>A dataset name is a single folder name: no separators, no "..", nothing hidden.</summary>

@@ -14,9 +14,16 @@ public sealed class LiveViewTests(TrackerWindowFixture fixture) : IDisposable
     readonly World world = new();
     readonly string folder = Directory.CreateTempSubdirectory("tintaria-live-view-").FullName;
 
-    [Fact]
-    public void The_camera_image_fills_the_view_upright_with_its_sides_cut_off()
+    // However the camera lays its picture in the texture for the screen's orientation, the view shows it upright.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(ScreenOrientation.Portrait)]
+    [InlineData(ScreenOrientation.PortraitUpsideDown)]
+    [InlineData(ScreenOrientation.LandscapeLeft)]
+    [InlineData(ScreenOrientation.LandscapeRight)]
+    public void The_camera_image_fills_the_view_upright_with_its_sides_cut_off(ScreenOrientation? orientation)
     {
+        Screen.OrientationOverride = orientation;
         // 16:9 in a 4:3 window: an eighth of the width goes on each side, so the black and white bands fall outside.
         using (var picture = new Mat(180, 320, MatType.CV_8UC3, new Scalar(255, 0, 0)))
         {
@@ -115,6 +122,7 @@ public sealed class LiveViewTests(TrackerWindowFixture fixture) : IDisposable
 
     public void Dispose()
     {
+        Screen.OrientationOverride = null;
         world.Dispose();
         try
         {

@@ -10,7 +10,7 @@ namespace Tintaria.Tools.Library.Packaging;
 /// The target datasets the app loads by name: "book_" + the lower-cased book name for every book (the demo book
 /// too), and <see cref="ColouringDataset"/> with one page of every drawing for the colouring scene. Each is a folder
 /// with the page pictures, "dataset.json" naming each page after its drawing (the trackable name the scan scene
-/// matches against model_name) and the tracker's prepared features. Every page is rated first: a page the tracker
+/// matches against model_name) with its book's drawing region and the tracker's prepared features. Every page is rated first: a page the tracker
 /// could not recognise reliably fails the build, naming it.
 /// </summary>
 public static class DatasetBuilder
@@ -21,10 +21,11 @@ public static class DatasetBuilder
     public static IReadOnlyList<string> Build(LibraryManifest manifest, Func<string, string> pagePath, string root)
     {
         var datasets = manifest.Books
-            .Select(book => (Name: book.DatasetName, Pages: book.Drawings.Select(d => (d.Name, d.PagePng)).ToList()))
+            .Select(book => (Name: book.DatasetName, Pages: book.Drawings.Select(d => (d.Name, d.PagePng, Region(manifest.Page, book))).ToList()))
             .ToList();
-        var firstPages = manifest.Books.Where(b => !b.Demo).SelectMany(b => b.Drawings)
-            .GroupBy(d => d.Name, StringComparer.Ordinal).Select(g => (g.Key, g.First().PagePng)).ToList();
+        var firstPages = manifest.Books.Where(b => !b.Demo)
+            .SelectMany(b => b.Drawings.Select(d => (d.Name, d.PagePng, Region: Region(manifest.Page, b))))
+            .GroupBy(d => d.Name, StringComparer.Ordinal).Select(g => (g.Key, g.First().PagePng, g.First().Region)).ToList();
         datasets.Add((ColouringDataset, firstPages));
 
         var ratings = datasets.SelectMany(d => d.Pages).Select(p => p.PagePng).Distinct(StringComparer.Ordinal)
@@ -50,17 +51,22 @@ public static class DatasetBuilder
         return TargetQuality.Rate(mat);
     }
 
-    static void Write(string name, List<(string Drawing, string PagePng)> pages, Func<string, string> pagePath, string root)
+    /// <summary>The book's drawing region in shares of the page, as the dataset carries it.</summary>
+    static DatasetManifest.Rect Region(PageInfo page, BookManifest book) =>
+        new(book.RegionPixels.X / page.WidthPx, book.RegionPixels.Y / page.HeightPx,
+            book.RegionPixels.Width / page.WidthPx, book.RegionPixels.Height / page.HeightPx);
+
+    static void Write(string name, List<(string Drawing, string PagePng, DatasetManifest.Rect Region)> pages, Func<string, string> pagePath, string root)
     {
         var folder = Path.Combine(root, name);
         Directory.CreateDirectory(folder);
         var entries = new List<DatasetManifest.Entry>();
-        foreach (var (drawing, page) in pages)
+        foreach (var (drawing, page, region) in pages)
         {
             var file = drawing + ".png";
             var target = Path.Combine(folder, file);
             CopyIfChanged(pagePath(page), target);
-            entries.Add(new DatasetManifest.Entry(drawing, file, TargetDatasets.DefaultPrintedWidth));
+            entries.Add(new DatasetManifest.Entry(drawing, file, TargetDatasets.DefaultPrintedWidth, region));
         }
         TargetDatasets.WriteManifest(folder, new DatasetManifest(name, entries));
         var cache = Path.Combine(folder, TargetDatasets.CacheFolderName);
