@@ -39,7 +39,7 @@ public static class ViewerControls
     {
         var prompt = Theme.Text(canvas, "Scan prompt", "Point the camera at your drawing", 60, Color.White, bold: true);
         MenuFrame.Localise(prompt, "scan_prompt");
-        prompt.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(960, 170), new Vector2(0, 300));
+        prompt.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(960, 170), new Vector2(0, 330));
         var shadow = prompt.SceneObject.AddComponent<Shadow>();
         shadow.EffectColor = new Color(20, 20, 40, 200);
         shadow.EffectDistance = new Vector2(4, -4);
