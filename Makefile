@@ -13,7 +13,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT := 1
 export DOTNET_NOLOGO := 1
 export DOTNET_SKIP_FIRST_TIME_EXPERIENCE := 1
 
-.PHONY: setup build run test content validate serve bench track capture clean
+.PHONY: setup build run test content validate serve bench track capture fuzz clean
 
 setup:
 	@bash scripts/setup.sh
@@ -53,6 +53,11 @@ track: build
 capture: build
 	@bash scripts/content-if-stale.sh $(TOOLS)
 	@$(XVFB) $(DOTNET) $(TOOLS) capture --root library/datasets $(ARGS)
+
+# Damages the built library's inputs and feeds them to the app's readers (ARGS="--mutants 100000 --seed 7").
+fuzz: build
+	@bash scripts/content-if-stale.sh $(TOOLS)
+	@$(DOTNET) $(TOOLS) fuzz --library library $(ARGS)
 
 clean:
 	@$(DOTNET) clean Tintaria.sln -v quiet -nologo >/dev/null

@@ -1,4 +1,5 @@
 using Tintaria.Bench.Capture;
+using Tintaria.Bench.App;
 using Tintaria.Bench.Content;
 using Tintaria.Bench.Host;
 using Tintaria.Bench.Tracking;
@@ -14,6 +15,8 @@ static class Program
                tintaria-bench download [--quick]
                tintaria-bench guard [--quick|--full] [--seed N]
                tintaria-bench capture [--quick|--full] [--seed N]   (needs a display and the built library)
+               tintaria-bench hostile [--quick] [--seed N]  (localisation rows of thousands of cells, a manifest of 20,000 assets)
+               tintaria-bench soak [--quick|--full] [--seed N]   (the app itself: needs a display)
         """;
 
     static int Main(string[] args)
@@ -29,9 +32,14 @@ static class Program
                 return CaptureGuardBench.Run(rest);
             case "capture":
                 return CaptureBench.Run(rest);
+            case "soak":
+                return SoakBenchmark.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));
+                return 0;
+            case "hostile":
+                HostileInputBenchmark.Run(quick: rest.Contains("--quick"), Seed(rest));
                 return 0;
             case "--quick" or "--full" or null:
                 var mode = args.FirstOrDefault() ?? "--quick";
@@ -40,10 +48,18 @@ static class Program
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
                 status |= CaptureGuardBench.Run([mode]);
+                HostileInputBenchmark.Run(quick: mode == "--quick", Random.Shared.Next());
                 return status;
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
         }
+    }
+
+    /// <summary>The seed after --seed; a fresh one otherwise, so that no figure rests on known data.</summary>
+    static int Seed(string[] args)
+    {
+        var at = Array.IndexOf(args, "--seed");
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var seed) ? seed : Random.Shared.Next();
     }
 }

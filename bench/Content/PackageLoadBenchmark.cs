@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tintaria.Engine;
 
@@ -30,9 +29,9 @@ public static class PackageLoadBenchmark
             var size = new FileInfo(path).Length;
             var rounds = quick ? 5 : 20;
 
-            var read = Measure(rounds, () => File.ReadAllBytes(path));
+            var read = Timing.Median(rounds, () => File.ReadAllBytes(path));
             using var world = new World(fixedStep: 1.0 / 60);
-            var load = Measure(rounds, () =>
+            var load = Timing.Median(rounds, () =>
             {
                 var package = ContentPackage.Load(path);
                 package.Instantiate("model");
@@ -65,20 +64,5 @@ public static class PackageLoadBenchmark
         var pixels = new byte[2 * 1024 * 1024];
         random.NextBytes(pixels);
         return new PackageBuilder("model").AddTemplate(template).AddBytes("texture", "Bytes", pixels);
-    }
-
-    /// <summary>Median milliseconds of <paramref name="rounds"/> runs after one warm-up.</summary>
-    static double Measure(int rounds, Action action)
-    {
-        action();
-        var times = new List<double>();
-        for (var i = 0; i < rounds; i++)
-        {
-            var watch = Stopwatch.StartNew();
-            action();
-            times.Add(watch.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        return times[times.Count / 2];
     }
 }

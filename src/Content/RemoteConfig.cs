@@ -71,15 +71,33 @@ public sealed class RemoteConfig
         return true;
     }
 
-    /// <summary>The document's texts; numbers and true/false count as their text, other values are skipped.</summary>
-    static Dictionary<string, string>? Parse(string json, string source)
+    /// <summary>
+    /// The document's texts; numbers and true/false count as their text, other values are skipped. Null, with a
+    /// warning naming <paramref name="source"/>, when the document cannot be used.
+    /// </summary>
+    public static Dictionary<string, string>? Parse(string json, string source)
     {
+        var result = Read(json, out var problem);
+        if (result is null)
+        {
+            Log.Warning($"Remote configuration from {source} {problem}; keeping the last values");
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Reads a document; null with the reason when it is no JSON object or holds a text that is no text (an
+    /// escaped lone surrogate such as "\ud800" parses but cannot be turned into a string).
+    /// </summary>
+    static Dictionary<string, string>? Read(string json, out string problem)
+    {
+        problem = "";
         try
         {
             using var document = JsonDocument.Parse(json);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"Remote configuration from {source} is not a JSON object; keeping the last values");
+                problem = "is not a JSON object";
                 return null;
             }
             var result = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -102,23 +120,45 @@ public sealed class RemoteConfig
         }
         catch (JsonException e)
         {
-            Log.Warning($"Remote configuration from {source} is not valid JSON ({e.Message}); keeping the last values");
+            problem = $"is not valid JSON ({e.Message})";
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = $"holds a text that is not valid Unicode ({e.Message})";
             return null;
         }
     }
 
+    /// <summary>The values kept by an earlier run; a damaged file is moved aside (kept for a look) and the run starts from the defaults.</summary>
     IReadOnlyDictionary<string, string> LoadStored()
     {
+        string text;
         try
         {
-            if (File.Exists(StorePath))
+            if (!File.Exists(StorePath))
             {
-                return Parse(File.ReadAllText(StorePath), StorePath) ?? new Dictionary<string, string>();
+                return new Dictionary<string, string>();
             }
+            text = File.ReadAllText(StorePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Remote configuration: cannot read {StorePath}: {e.Message}");
+            return new Dictionary<string, string>();
+        }
+        if (Read(text, out var problem) is { } stored)
+        {
+            return stored;
+        }
+        try
+        {
+            var aside = BrokenStoreFiles.MoveAside(StorePath);
+            Log.Warning($"Remote configuration: the stored file {StorePath} {problem}; kept it as {aside} and started from the defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Remote configuration: the stored file {StorePath} {problem} and cannot be moved aside ({e.Message}); started from the defaults.");
         }
         return new Dictionary<string, string>();
     }

@@ -1,5 +1,6 @@
 using Tintaria.Content.Net;
 using Tintaria.Content.Tests.Fixtures;
+using Tintaria.Engine;
 
 namespace Tintaria.Content.Tests;
 
@@ -55,16 +56,82 @@ public class RemoteConfigTests
         Assert.Equal(stored, File.ReadAllText(store));
     }
 
-    [Fact]
-    public void ABrokenStoreFileStartsFromTheDefaults()
+    /// <summary>Stored files an earlier run or a damaged disk may leave: not JSON, not an object, texts that are no Unicode.</summary>
+    public static TheoryData<string, string> DamagedStoreFiles => new()
+    {
+        { "not json", "{not json" },
+        { "a list", """["AppVersion"]""" },
+        { "lone surrogate in a value", """{"AppVersion":"\ud800"}""" },
+        { "lone surrogate in a key", """{"\udc00x":"1.0.16"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStoreFiles))]
+    public void ADamagedStoreFileIsSetAsideWithAWarningAndTheRunStartsFromTheDefaults(string fault, string content)
     {
         using var root = new TempFolder();
         var store = Path.Join(root.Path, RemoteConfig.StoreFileName);
-        File.WriteAllText(store, "{not json");
+        File.WriteAllText(store, content);
+        using var warnings = new Warnings();
 
         var config = new RemoteConfig("http://127.0.0.1:1/config.json", store);
 
         Assert.Equal("1.0.14", config.Get("AppVersion", "1.0.14"));
         Assert.Empty(config.Values);
+        Assert.False(File.Exists(store), fault);
+        var aside = Assert.Single(Directory.GetFiles(root.Path));
+        Assert.StartsWith(store + ".broken-", aside);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(warnings.Lines, w => w.Contains(store, StringComparison.Ordinal) && w.Contains(aside, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task FetchedTextThatIsNoUnicodeIsRefusedWithALogLineAndTheLastValuesStay()
+    {
+        await using var served = await ServedContent.StartAsync();
+        served.AddFile("config.json", """{"AppVersion":"2.0"}"""u8.ToArray());
+        served.AddFile("surrogate.json", """{"AppVersion":"\ud800"}"""u8.ToArray());
+        var store = Path.Join(served.Data, RemoteConfig.StoreFileName);
+        Assert.True(await new RemoteConfig(served.Url("config.json"), store, Quick).FetchAsync());
+        var stored = File.ReadAllText(store);
+        using var warnings = new Warnings();
+        var config = new RemoteConfig(served.Url("surrogate.json"), store, Quick);
+
+        Assert.False(await config.FetchAsync());
+        Assert.Equal("2.0", config.Get("AppVersion", "1.0.14"));
+        Assert.Equal(stored, File.ReadAllText(store));
+        Assert.Contains(warnings.Lines, w => w.Contains(served.Url("surrogate.json"), StringComparison.Ordinal) && w.Contains("not valid Unicode", StringComparison.Ordinal));
+    }
+
+    /// <summary>The warnings logged while it lives (from any thread).</summary>
+    sealed class Warnings : IDisposable
+    {
+        readonly List<string> lines = [];
+
+        public Warnings() => Log.MessageLogged += Collect;
+
+        public IReadOnlyList<string> Lines
+        {
+            get
+            {
+                lock (lines)
+                {
+                    return [.. lines];
+                }
+            }
+        }
+
+        void Collect(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+            {
+                lock (lines)
+                {
+                    lines.Add(message);
+                }
+            }
+        }
+
+        public void Dispose() => Log.MessageLogged -= Collect;
     }
 }

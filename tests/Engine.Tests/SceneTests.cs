@@ -28,7 +28,7 @@ public class SceneTests : WorldTest
     {
         SetUpScenes();
         var loaded = new List<int>();
-        World.Scenes.SceneLoaded += loaded.Add;
+        World.Scenes.SceneLoaded.Register(loaded.Add);
         World.Scenes.Load(0);
         var keeper = Objects.Find("first-a")!;
         var child = new SceneObject("kept-child");

@@ -8,22 +8,16 @@ public sealed class CameraFocusController : Behaviour
 {
     /// <summary>
     /// Asks for continuous autofocus on every tracker start (at once when it runs already) and every resume. Each
-    /// call adds one more pair of registrations.
+    /// call adds one more pair of registrations; they end with this component.
     /// </summary>
     public void FocusCamera()
     {
         var manager = TrackerManager.For(World!);
-        manager.RegisterTrackerStarted(OnTrackerStarted);
-        manager.RegisterOnPauseCallback(OnPaused);
+        manager.RegisterTrackerStarted(OnTrackerStarted, this);
+        manager.RegisterOnPauseCallback(OnPaused, this);
     }
 
-    void OnTrackerStarted()
-    {
-        if (!IsDestroyed)
-        {
-            TrackerManager.For(World!).CameraDevice.SetFocusMode(FocusMode.ContinuousAuto);
-        }
-    }
+    void OnTrackerStarted() => TrackerManager.For(World!).CameraDevice.SetFocusMode(FocusMode.ContinuousAuto);
 
     void OnPaused(bool paused)
     {

@@ -22,14 +22,16 @@ public sealed class DynamicDataSetLoader : Behaviour
     public DefaultTrackableEventHandler? trackableBehaviour;
 
     /// <summary>
-    /// Loads <paramref name="dataSet"/> when the tracker starts (at once when it runs already) and hands the page
+    /// Loads <paramref name="dataSet"/> when the tracker starts (at once when it runs already; the registration ends
+    /// with this component) and hands the page
     /// target's handler for <paramref name="wanted"/> to <paramref name="callBack"/> when there is one.
     /// </summary>
     public void SetUpImageTarget(string dataSet, string wanted, Action<DefaultTrackableEventHandler> callBack)
     {
         dataSetName = dataSet;
         objectName = wanted;
-        TrackerManager.For(World!).RegisterTrackerStarted(LoadDataSet);
+        // Withdrawn with this component, so a later scene's tracker start never loads this scene's dataset.
+        TrackerManager.For(World!).RegisterTrackerStarted(LoadDataSet, this);
         Log.Info("..." + objectName);
         StartRoutine(CreateImageTarget(callBack));
     }
@@ -39,10 +41,6 @@ public sealed class DynamicDataSetLoader : Behaviour
 
     void LoadDataSet()
     {
-        if (IsDestroyed)
-        {
-            return;
-        }
         var manager = TrackerManager.For(World!);
         var tracker = manager.ObjectTracker;
         var dataSet = tracker.CreateDataSet();

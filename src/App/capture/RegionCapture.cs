@@ -40,7 +40,7 @@ public sealed class RegionCapture : Behaviour
     public float KY = 1;
     public int tex_counter;
 
-    Action<Camera>? preRender;
+    Registration? preRender;
     Wait? tenthOfSecond;
 
     /// <summary>Initialisation has found the AR camera, the mesh and a camera picture.</summary>
@@ -297,17 +297,14 @@ public sealed class RegionCapture : Behaviour
 
     protected override void OnEnable()
     {
-        preRender ??= RCPreRender;
-        Camera.BeforeRender -= preRender;
-        Camera.BeforeRender += preRender;
+        preRender?.Dispose();
+        preRender = Camera.BeforeRender.Register(RCPreRender, this);
     }
 
     protected override void OnDisable()
     {
-        if (preRender is not null)
-        {
-            Camera.BeforeRender -= preRender;
-        }
+        preRender?.Dispose();
+        preRender = null;
     }
 
     protected override void OnDestroy() => OnDisable();

@@ -17,12 +17,15 @@ public sealed class StopAutoAttachTracker : Behaviour
         {
             var scenes = World!.Scenes;
             _ = TrackerManager.For(World);
-            var loaded = scenes.GetType().GetEvent(nameof(SceneManager.SceneLoaded), BindingFlags.Public | BindingFlags.Instance)
-                ?? throw new MissingMemberException(scenes.GetType().Name, nameof(SceneManager.SceneLoaded));
-            var handlerType = loaded.EventHandlerType ?? throw new MissingMemberException("the scene-loaded handler type");
+            var loaded = typeof(SceneManager).GetProperty(nameof(SceneManager.SceneLoaded), BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new MissingMemberException(nameof(SceneManager), nameof(SceneManager.SceneLoaded));
+            var notification = loaded.GetValue(scenes) ?? throw new MissingMemberException(nameof(SceneManager), nameof(SceneManager.SceneLoaded));
+            var remove = notification.GetType().GetMethod("Remove", BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new MissingMethodException(notification.GetType().Name, "Remove");
+            var handlerType = remove.GetParameters().Single().ParameterType;
             var attach = typeof(TrackerManager).GetMethod(TrackerManager.AttachMethodName, BindingFlags.NonPublic | BindingFlags.Static)
                 ?? throw new MissingMethodException(nameof(TrackerManager), TrackerManager.AttachMethodName);
-            loaded.RemoveEventHandler(scenes, Delegate.CreateDelegate(handlerType, attach));
+            remove.Invoke(notification, [Delegate.CreateDelegate(handlerType, attach)]);
         }
         catch (Exception e)
         {

@@ -107,8 +107,13 @@ public sealed partial class BookManager
                 continue;
             }
             catalogueRunning = false;
-            catalogueError = download.Fault == TransferFault.NoSpace ? ModelManager.NotEnoughSpace
-                : download.Error is null ? CatalogueDamaged : CatalogueUnreachable;
+            // A catalogue the cache refused as damaged, or one that arrived but would not load, is not the network's fault.
+            catalogueError = download.Fault switch
+            {
+                TransferFault.NoSpace => ModelManager.NotEnoughSpace,
+                TransferFault.Damaged or TransferFault.None => CatalogueDamaged,
+                _ => CatalogueUnreachable,
+            };
             yield break;
         }
     }
@@ -125,6 +130,17 @@ public sealed partial class BookManager
         {
             return null;
         }
+        var asset = ReadCatalogue(package);
+        if (asset is null)
+        {
+            // Let go of a catalogue that cannot be used: loaded, it would stay in use in the cache and a retry would get it back.
+            package.Unload(destroyObjects: true);
+        }
+        return asset;
+    }
+
+    static BookDataSO? ReadCatalogue(ContentPackage package)
+    {
         if (!package.Contains("BookDataManager"))
         {
             Log.Error($"The catalogue package '{package.Name}' has no BookDataManager template.");

@@ -1,10 +1,9 @@
-using System.Text.RegularExpressions;
 using Tintaria.Engine;
 
 namespace Lumo.Localisation;
 
 /// <summary>Reads the two-language table: line 0 names the columns, every later line is a key and its texts.</summary>
-public partial class CSVLoader
+public class CSVLoader
 {
     public const string ResourceName = "localisation";
 
@@ -13,10 +12,6 @@ public partial class CSVLoader
     public char surround = '"';
     public string[] fieldSeperator = ["\",\""];
     public string fieldJoiner = "\",\"";
-
-    /// <summary>A comma splits a row only when an even number of quotes follows it on the line.</summary>
-    [GeneratedRegex(",(?=(?:[^\"]*\"[^\"]*\")*(?![^\"]*\"))")]
-    private static partial Regex CellSplitter();
 
     public void LoadCSV()
     {
@@ -45,8 +40,8 @@ public partial class CSVLoader
         }
         for (var i = 1; i < lines.Length; i++)
         {
-            var cells = CellSplitter().Split(lines[i]);
-            if (column >= cells.Length)
+            var cells = SplitRow(lines[i]);
+            if (column >= cells.Count)
             {
                 continue;
             }
@@ -54,6 +49,31 @@ public partial class CSVLoader
             dictionary.TryAdd(key, Clean(cells[column]));
         }
         return dictionary;
+    }
+
+    /// <summary>
+    /// Cuts a data row at every comma that an even number of quotes follows on the line (so commas inside a
+    /// quoted cell stay). One pass: the quotes after a comma are the line's quotes less those before it.
+    /// </summary>
+    public static List<string> SplitRow(string line)
+    {
+        var quotesAfter = line.AsSpan().Count('"');
+        var cells = new List<string>();
+        var start = 0;
+        for (var i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"')
+            {
+                quotesAfter--;
+            }
+            else if (line[i] == ',' && quotesAfter % 2 == 0)
+            {
+                cells.Add(line[start..i]);
+                start = i + 1;
+            }
+        }
+        cells.Add(line[start..]);
+        return cells;
     }
 
     /// <summary>Leading blanks and quotes go, then trailing quotes; trailing blanks stay.</summary>

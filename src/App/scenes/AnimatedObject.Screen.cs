@@ -38,6 +38,11 @@ public sealed partial class AnimatedObject
         }
         if (FirstChild<VideoPlayer>(model) is not null)
         {
+            // Made on first use: a render texture needs the window, which a scene built without one does not have.
+            if (backgroundTexture is null && HostWindow.IsOpen)
+            {
+                backgroundTexture = OwnAsset(new RenderTexture(1280, 720, depthBuffer: false, name: "Video Background"));
+            }
             Discard(backgroundTexture);
             StartRoutine(SetVideoTexture(model!));
         }
@@ -72,7 +77,7 @@ public sealed partial class AnimatedObject
         }
         if (FirstChild<Image>(model) is { } image)
         {
-            image.Sprite = new Sprite(backgroundTexture, name: "Video");
+            image.Sprite = OwnAsset(new Sprite(backgroundTexture, name: "Video"));
         }
         if (FirstChild<VideoPlayer>(model) is { } player)
         {

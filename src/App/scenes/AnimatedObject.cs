@@ -286,7 +286,7 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
         }
         if (Shader.Find(EmissiveShader) is { } shader)
         {
-            var material = new Material(shader, "Model Emissive");
+            var material = OwnAsset(new Material(shader, "Model Emissive"));
             material.SetFloat("_EmissiveIntensity", 1);
             // The search passes over hidden objects, and the model is hidden by now: its parts keep their template's
             // lit materials, which the capture texture colours as well (an emissive one would wash the colours out).

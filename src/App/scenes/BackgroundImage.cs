@@ -80,11 +80,11 @@ public sealed class BackgroundImage : Behaviour
         var plane = new SceneObject("Picture") { Layer = Layer };
         plane.Transform.SetParent(o.Transform, keepWorldPlacement: false);
         plane.Transform.LocalPosition = new Vector3(0, 0, -5);
-        plane.AddComponent<MeshFilter>().SharedMesh = MeshShapes.Quad("Background Quad");
+        plane.AddComponent<MeshFilter>().SharedMesh = o.OwnAsset(MeshShapes.Quad("Background Quad"));
         var renderer = plane.AddComponent<MeshRenderer>();
         if (Shader.Find(Tintaria.Tracker.VideoBackground.ShaderName) is { } shader)
         {
-            renderer.SharedMaterial = new Material(shader, "Background Picture");
+            renderer.SharedMaterial = o.OwnAsset(new Material(shader, "Background Picture"));
         }
         renderer.Enabled = false;
         image.quad = renderer;

@@ -24,13 +24,13 @@ public sealed class DemoDrawing : Behaviour
 
     protected override void Start()
     {
-        TrackerManager.For(World!).RegisterTrackerStarted(LoadPage);
+        TrackerManager.For(World!).RegisterTrackerStarted(LoadPage, this);
         StartRoutine(FetchModel());
     }
 
     void LoadPage()
     {
-        if (IsDestroyed || GetComponentInChildren<TrackedModel>(includeInactive: true) is not null
+        if (GetComponentInChildren<TrackedModel>(includeInactive: true) is not null
             || CaptureTargets.Activate(TrackerManager.For(World!).ObjectTracker, DataSetName) is not { } dataSet)
         {
             return;
@@ -102,8 +102,8 @@ public sealed class DemoDrawing : Behaviour
         }
         try
         {
-            var texture = Texture.Decode(bytes, "demo scan icon");
-            icon.Sprite = new Sprite(texture, name: "demo scan icon");
+            var texture = OwnAsset(Texture.Decode(bytes, "demo scan icon"));
+            icon.Sprite = OwnAsset(new Sprite(texture, name: "demo scan icon"));
         }
         catch (Exception e)
         {

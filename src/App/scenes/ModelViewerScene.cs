@@ -32,7 +32,6 @@ public static class ModelViewerScene
         var viewer = controller.AddComponent<AnimatedObject>();
         viewer.backgroundImageCamera = background.view;
         viewer.backgroundImage = background;
-        viewer.backgroundTexture = new RenderTexture(1280, 720, depthBuffer: false, name: "Video Background");
         viewer.liveBackgroundPlane = session?.Background.SceneObject;
         // The capture's region lies on the drawing once the page is known; until then it waits where it is.
         var rig = CaptureRig.Build(Vector3.One);

@@ -9,6 +9,9 @@ namespace Lumo.Shell;
 /// <summary>Sets up the folders, the log and the world, opens the window (unless headless) and runs the app.</summary>
 public sealed class AppRunner(AppOptions options)
 {
+    /// <summary>Called once the menu scene is up, before the first frame (benchmarks attach their drivers here).</summary>
+    public Action<World>? Started { get; init; }
+
     public int Run()
     {
         if (options.DataDir is not null)
@@ -28,6 +31,8 @@ public sealed class AppRunner(AppOptions options)
             Console.Error.WriteLine("tintaria: " + DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        // Scenes come and go for as long as the app runs: what they free must go back to the system.
+        NativeHeap.KeepLargeBlocksMapped();
         Log.OpenFile(AppPaths.DataFolder);
         Log.Info($"Tintaria starting; data in {AppPaths.DataFolder}, cache in {AppPaths.CacheFolder}");
         using var store = new PersistentStore(AppPaths.DataFolder);
@@ -73,6 +78,7 @@ public sealed class AppRunner(AppOptions options)
         }
 
         using var world = new World(options.FixedStep || options.Headless ? 1.0 / 60 : null);
+        using var memoryReturn = NativeHeap.ReturnMemoryAfterSceneLoads(world);
         world.Scenes.SetBuildList(options.Showcase ? [new SceneDefinition("Showcase", ShowcaseScene.Build)] : SceneList.All);
         ScriptRunner? runner = null;
         HostWindow? window = null;
@@ -85,6 +91,7 @@ public sealed class AppRunner(AppOptions options)
                 window = new HostWindow(new HostOptions { Width = width, Height = height, FixedStep = options.FixedStep ? 1.0 / 60 : null });
             }
             world.Scenes.Load(SceneList.Menu);
+            Started?.Invoke(world);
             if (script is not null)
             {
                 ScriptRunner.LayoutCheck = () => Tintaria.Host.UI.UiLayoutCheck.Problems(Tintaria.Host.UI.UiScreen.Size);

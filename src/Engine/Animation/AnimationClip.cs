@@ -31,6 +31,24 @@ public sealed class AnimationClip : DataAsset
     /// <summary>Kept in time order by <see cref="AddEvent"/>; events at equal times fire in the order added.</summary>
     public List<AnimationEvent> Events { get; set; } = [];
 
+    /// <summary>A package may store null for an entry or a text; the animator takes every track, event and name as given.</summary>
+    public override string? ReadProblem()
+    {
+        if (Tracks.IndexOf(null!) is var track and >= 0)
+        {
+            return $"track {track} is empty";
+        }
+        if (Tracks.FindIndex(t => t.Path is null || t.Component is null || t.Field is null) is var unnamed and >= 0)
+        {
+            return $"track {unnamed} has no path, component or field name";
+        }
+        if (Events.FindIndex(e => e is null || e.Operation is null || e.StringArgument is null) is var e and >= 0)
+        {
+            return $"event {e} is empty or names no operation";
+        }
+        return null;
+    }
+
     public AnimationTrack AddPositionCurve(string path, CurveInterpolation interpolation, params (float Time, Vector3 Value)[] keys) =>
         Add(path, AnimatedProperty.LocalPosition, interpolation, keys.Select(k => (k.Time, new Vector4(k.Value, 0))));
 

@@ -19,5 +19,6 @@ public abstract class Asset : EngineObject
         }
         OnRelease();
         IsDestroyed = true;
+        EndOwned();
     }
 }

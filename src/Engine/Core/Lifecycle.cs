@@ -81,6 +81,7 @@ static class Lifecycle
             Call(c, c.RunOnDestroy, "OnDestroy");
         }
         c.IsDestroyed = true;
+        c.EndOwned();
         c.SceneObject.RemoveComponent(c);
         world?.Unregister(c);
     }

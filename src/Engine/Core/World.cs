@@ -40,10 +40,10 @@ public sealed class World : IDisposable
     public IScreenCapture? ScreenCapture { get; set; }
 
     /// <summary>Runs at the start of each frame before any update (the host polls input here).</summary>
-    public event Action? FrameStarting;
+    public Notification FrameStarting { get; } = new("Frame starting");
 
     /// <summary>Runs after the deferred destroys at the very end of each frame.</summary>
-    public event Action? FrameEnded;
+    public Notification FrameEnded { get; } = new("Frame ended");
 
     public bool IsInFrame { get; private set; }
 
@@ -59,7 +59,7 @@ public sealed class World : IDisposable
         IsInFrame = true;
         try
         {
-            FrameStarting?.Invoke();
+            FrameStarting.Raise();
             Input.ApplyInjected();
             Scenes.RunPendingLoads();
             RunStarts();
@@ -76,7 +76,7 @@ public sealed class World : IDisposable
             IsInFrame = false;
             Input.EndFrame();
         }
-        FrameEnded?.Invoke();
+        FrameEnded.Raise();
     }
 
     /// <summary>Steps <paramref name="frames"/> frames.</summary>
@@ -214,6 +214,7 @@ public sealed class World : IDisposable
         foreach (var node in tree)
         {
             node.MarkDestroyed();
+            node.EndOwned();
         }
     }
 
@@ -263,6 +264,7 @@ public sealed class World : IDisposable
         {
             DestroyObject(root);
         }
+        Scenes.EndActive();
         Routines.Clear();
         if (Current == this)
         {

@@ -15,6 +15,18 @@ public static partial class Log
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogLevel, string>? MessageLogged;
 
+    /// <summary>
+    /// Adds a sink that hears every line (on the thread that logged it); with <paramref name="owner"/> it is removed
+    /// when the owner is destroyed, so a component's or scene's sink does not outlive it.
+    /// </summary>
+    public static Registration Listen(Action<LogLevel, string> sink, EngineObject? owner = null)
+    {
+        MessageLogged += sink;
+        var registration = new Registration(() => MessageLogged -= sink);
+        owner?.Own(registration);
+        return registration;
+    }
+
     /// <summary>When false, nothing is written to the console (tests keep their output clean).</summary>
     public static bool ToConsole { get; set; } = true;
 

@@ -197,6 +197,10 @@ public sealed class ContentPackage : IPackageReadContext
         {
             throw new PackageException($"assets refer to each other in a cycle: {string.Join(" → ", decoding.SkipWhile(n => n != name))} → {name}");
         }
+        if (decoding.Count >= PackageLimits.ReferenceDepth)
+        {
+            throw new PackageException($"assets refer to assets more than {PackageLimits.ReferenceDepth} deep ({decoding[0]} → … → {name})");
+        }
         var codec = codecs.ForKind(info.Kind)
             ?? throw new PackageException($"asset '{name}' is of kind '{info.Kind}', which no registered codec reads (kinds known: {string.Join(", ", codecs.Kinds)})");
         var bytes = file.Read(info);

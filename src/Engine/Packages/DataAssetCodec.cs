@@ -44,6 +44,6 @@ public sealed class DataAssetCodec : IAssetCodec
         {
             new FieldReader(new AssetReferenceReader(context), $"Package '{context.PackageName}': asset '{info.Name}'").ReadFields(asset, fields);
         }
-        return asset;
+        return asset.ReadProblem() is { } unusable ? throw new PackageException($"the {name} cannot be used: {unusable}") : asset;
     }
 }

@@ -45,6 +45,11 @@ sealed class FieldReader(IReferenceReader references, string context)
     {
         if (json.ValueKind == JsonValueKind.Null)
         {
+            // Lists are never null in the types a package holds (they start empty), so every reader takes them as given.
+            if (ValueShape.Of(declared) is ValueKind.Array or ValueKind.List)
+            {
+                throw new PackageException($"field {field}: null where a list belongs");
+            }
             return declared.IsValueType && Nullable.GetUnderlyingType(declared) is null
                 ? throw new PackageException($"field {field}: null does not fit a {declared}")
                 : null;
@@ -70,7 +75,7 @@ sealed class FieldReader(IReferenceReader references, string context)
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidOperationException)
         {
-            throw new PackageException($"field {field}: the stored value {Shorten(json)} does not fit a {declared} ({e.Message})", e);
+            throw new PackageException($"field {field}: the stored value {PackageJson.Shorten(json)} does not fit a {declared} ({e.Message})", e);
         }
     }
 
@@ -183,9 +188,8 @@ sealed class FieldReader(IReferenceReader references, string context)
     {
         Expect(json, JsonValueKind.Object, declared, field);
         var type = declared;
-        if (PackageJson.Optional(json, PackageJson.TypeKey) is { } stored)
+        if (PackageJson.OptionalString(json, PackageJson.TypeKey, $"field {field}") is { } name)
         {
-            var name = stored.GetString() ?? "";
             type = TypeRegistry.For(declared).Find(name, out var problem)
                 ?? throw new PackageException($"field {field}: unknown type {name} ({problem})");
         }
@@ -203,11 +207,5 @@ sealed class FieldReader(IReferenceReader references, string context)
     {
         var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return constructor is not null ? constructor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
-    }
-
-    static string Shorten(JsonElement json)
-    {
-        var text = json.GetRawText();
-        return text.Length > 40 ? text[..40] + "…" : text;
     }
 }

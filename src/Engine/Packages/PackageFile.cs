@@ -38,7 +38,7 @@ sealed class PackageFile : IDisposable
             zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             var manifestEntry = zip.GetEntry(PackageFormat.ManifestEntry)
                 ?? throw new PackageException($"{path} has no {PackageFormat.ManifestEntry}; it is not a content package");
-            if (manifestEntry.Length > PackageManifest.MaxBytes)
+            if (manifestEntry.Length > PackageLimits.ManifestBytes)
             {
                 throw new PackageException($"the manifest of {path} is {manifestEntry.Length} bytes, more than a manifest can be");
             }

@@ -24,7 +24,7 @@ public static class PackageFormat
     /// <summary>How every JSON entry is written: indented, "\n" line ends (codecs of other assemblies use it too).</summary>
     public static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n" };
 
-    public static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 256 };
+    public static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = PackageLimits.JsonDepth };
 
     /// <summary>
     /// The entry of an asset: its name with every character outside [A-Za-z0-9_-] written as %XX of its UTF-8

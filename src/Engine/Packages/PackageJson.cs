@@ -74,17 +74,58 @@ public static class PackageJson
 
     public static JsonElement Required(JsonElement parent, string key, JsonValueKind kind, string what)
     {
-        if (parent.ValueKind != JsonValueKind.Object || !parent.TryGetProperty(key, out var value) || value.ValueKind != kind)
+        if (parent.ValueKind != JsonValueKind.Object || !TryGet(parent, key, what, out var value) || value.ValueKind != kind)
         {
             throw new PackageException($"{what} has no {kind.ToString().ToLowerInvariant()} \"{key}\"");
         }
         return value;
     }
 
+    /// <summary>Looks a key up; a key that is an escaped lone surrogate cannot be compared and makes the object unreadable.</summary>
+    static bool TryGet(JsonElement parent, string key, string what, out JsonElement value)
+    {
+        try
+        {
+            return parent.TryGetProperty(key, out value);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new PackageException($"{what} has a key that is not valid Unicode text");
+        }
+    }
+
     public static string RequiredString(JsonElement parent, string key, string what) =>
-        Required(parent, key, JsonValueKind.String, what).GetString()!;
+        Text(Required(parent, key, JsonValueKind.String, what), key, what);
+
+    /// <summary>The text under <paramref name="key"/>; null when it is missing or JSON null, an error when it is another kind of value.</summary>
+    public static string? OptionalString(JsonElement parent, string key, string what) => Optional(parent, key) switch
+    {
+        null => null,
+        { ValueKind: JsonValueKind.String } value => Text(value, key, what),
+        { } value => throw new PackageException($"{what}: \"{key}\" is {Shorten(value)}, not a text"),
+    };
+
+    /// <summary>A value's JSON for a message, cut at 40 characters.</summary>
+    public static string Shorten(JsonElement value)
+    {
+        var text = value.GetRawText();
+        return text.Length > 40 ? text[..40] + "…" : text;
+    }
+
+    /// <summary>A string value's text; an escaped lone surrogate ("\ud800") parses as JSON but is no text.</summary>
+    public static string Text(JsonElement value, string key, string what)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new PackageException($"{what} has a \"{key}\" that is not valid Unicode text");
+        }
+    }
 
     /// <summary>The value under <paramref name="key"/>, or null when it is missing or JSON null.</summary>
     public static JsonElement? Optional(JsonElement parent, string key) =>
-        parent.ValueKind == JsonValueKind.Object && parent.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null ? value : null;
+        parent.ValueKind == JsonValueKind.Object && TryGet(parent, key, "an object of the entry", out var value) && value.ValueKind != JsonValueKind.Null ? value : null;
 }

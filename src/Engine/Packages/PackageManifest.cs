@@ -5,9 +5,6 @@ namespace Tintaria.Engine;
 /// <summary>The manifest entry: the format's name and version, the package's name and its assets.</summary>
 sealed class PackageManifest(string name, IReadOnlyList<PackageAssetInfo> assets)
 {
-    /// <summary>A manifest cannot be larger than this; a bigger one is not a package of ours.</summary>
-    public const long MaxBytes = 16 << 20;
-
     public string Name { get; } = name;
 
     public IReadOnlyList<PackageAssetInfo> Assets { get; } = assets;
@@ -42,11 +39,11 @@ sealed class PackageManifest(string name, IReadOnlyList<PackageAssetInfo> assets
     {
         using var document = PackageJson.Parse(bytes, "the manifest");
         var root = document.RootElement;
-        if (PackageJson.Optional(root, "format") is not { ValueKind: JsonValueKind.String } format || format.GetString() != PackageFormat.Name)
+        if (PackageJson.Optional(root, "format") is not { ValueKind: JsonValueKind.String } format || !format.ValueEquals(PackageFormat.Name))
         {
             throw new PackageException($"the manifest does not name the format \"{PackageFormat.Name}\"; this is not a content package");
         }
-        var version = PackageJson.Optional(root, "version") is { ValueKind: JsonValueKind.String } v ? v.GetString() : null;
+        var version = PackageJson.Optional(root, "version") is { ValueKind: JsonValueKind.String } v ? PackageJson.Text(v, "version", "the manifest") : null;
         if (!PackageFormat.TryParseVersion(version, out var major, out _))
         {
             throw new PackageException($"the manifest's format version \"{version}\" is not of the form major.minor");
@@ -56,15 +53,26 @@ sealed class PackageManifest(string name, IReadOnlyList<PackageAssetInfo> assets
             throw new PackageException(
                 $"it uses package format {version}, newer than this app reads (up to {PackageFormat.Major}.x); an update of the app is needed to open it");
         }
-        var name = PackageJson.RequiredString(root, "name", "the manifest");
+        var name = Bounded(PackageJson.RequiredString(root, "name", "the manifest"), PackageLimits.NameLength, "the manifest's name");
+        var list = PackageJson.Required(root, "assets", JsonValueKind.Array, "the manifest");
+        if (list.GetArrayLength() > PackageLimits.Assets)
+        {
+            throw new PackageException($"the manifest lists {list.GetArrayLength()} assets, more than a package may hold ({PackageLimits.Assets})");
+        }
         var assets = new List<PackageAssetInfo>();
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in PackageJson.Required(root, "assets", JsonValueKind.Array, "the manifest").EnumerateArray())
+        long total = 0;
+        foreach (var item in list.EnumerateArray())
         {
             var asset = ReadAsset(item, assets.Count);
             if (!names.Add(asset.Name))
             {
                 throw new PackageException($"the manifest lists the asset '{asset.Name}' twice");
+            }
+            total += asset.Size;
+            if (total > PackageLimits.PackageBytes)
+            {
+                throw new PackageException($"the manifest's entries add up to more than a package may hold ({PackageLimits.PackageBytes} bytes)");
             }
             assets.Add(asset);
         }
@@ -74,20 +82,28 @@ sealed class PackageManifest(string name, IReadOnlyList<PackageAssetInfo> assets
     static PackageAssetInfo ReadAsset(JsonElement item, int index)
     {
         var what = $"asset {index} of the manifest";
-        var name = PackageJson.RequiredString(item, "name", what);
+        var name = Bounded(PackageJson.RequiredString(item, "name", what), PackageLimits.NameLength, $"{what}'s name");
         if (name.Length == 0)
         {
             throw new PackageException($"{what} has an empty name");
         }
         what = $"the manifest's asset '{name}'";
-        var kind = PackageJson.RequiredString(item, "kind", what);
-        var type = PackageJson.Optional(item, "type")?.GetString();
-        var entry = PackageJson.RequiredString(item, "entry", what);
+        var kind = Bounded(PackageJson.RequiredString(item, "kind", what), PackageLimits.KindLength, $"{what}'s kind");
+        var type = PackageJson.OptionalString(item, "type", what);
+        if (type is not null)
+        {
+            Bounded(type, PackageLimits.PathLength, $"{what}'s type");
+        }
+        var entry = Bounded(PackageJson.RequiredString(item, "entry", what), PackageLimits.PathLength, $"{what}'s entry");
         var size = PackageJson.Required(item, "size", JsonValueKind.Number, what);
         var sha = PackageJson.RequiredString(item, "sha256", what);
         if (!size.TryGetInt64(out var length) || length < 0)
         {
             throw new PackageException($"{what} has a bad size {size.GetRawText()}");
+        }
+        if (length > PackageLimits.EntryBytes)
+        {
+            throw new PackageException($"{what} declares {length} bytes, more than an entry may hold ({PackageLimits.EntryBytes})");
         }
         if (sha.Length != 64 || !sha.All(char.IsAsciiHexDigitLower))
         {
@@ -95,4 +111,8 @@ sealed class PackageManifest(string name, IReadOnlyList<PackageAssetInfo> assets
         }
         return new PackageAssetInfo(name, kind, type, entry, length, sha);
     }
+
+    static string Bounded(string text, int limit, string what) => text.Length <= limit
+        ? text
+        : throw new PackageException($"{what} is {text.Length} characters long, more than the {limit} a package may use");
 }

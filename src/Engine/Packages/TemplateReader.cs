@@ -50,9 +50,9 @@ sealed class TemplateReader : IReferenceReader
             o.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
         }
         var where = $"object {o.Path}";
-        if (PackageJson.Optional(json, "tag") is { } tag)
+        if (PackageJson.OptionalString(json, "tag", where) is { } tag)
         {
-            o.Tag = tag.GetString() ?? Tags.Untagged;
+            o.Tag = tag;
         }
         if (PackageJson.Optional(json, "layer") is { } layer)
         {

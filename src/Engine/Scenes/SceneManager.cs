@@ -20,7 +20,13 @@ public sealed class SceneManager
     public string ActiveName => ActiveIndex >= 0 ? buildList[ActiveIndex].Name : "";
 
     /// <summary>Raised after a scene's objects have been created, with the scene's index.</summary>
-    public event Action<int>? SceneLoaded;
+    public Notification<int> SceneLoaded { get; } = new("Scene loaded");
+
+    /// <summary>
+    /// The scene loaded last (before any load, the world's time before its first scene). It ends when the next
+    /// scene is loaded, after the objects of the old one are destroyed: give it what the scene as a whole owns.
+    /// </summary>
+    public LoadedScene Active { get; private set; } = new(-1, "");
 
     public void SetBuildList(IEnumerable<SceneDefinition> scenes)
     {
@@ -39,6 +45,8 @@ public sealed class SceneManager
                 world.DestroyImmediate(root);
             }
         }
+        Active.End();
+        Active = new LoadedScene(index, buildList[index].Name);
         ActiveIndex = index;
         Log.Info($"Scene loaded: {index} ({buildList[index].Name})");
         try
@@ -49,7 +57,7 @@ public sealed class SceneManager
         {
             Log.Exception(e, $"Building scene {buildList[index].Name}");
         }
-        SceneLoaded?.Invoke(index);
+        SceneLoaded.Raise(index);
     }
 
     /// <summary>Loads the scene in the background; the operation completes at the start of a later frame.</summary>
@@ -77,6 +85,9 @@ public sealed class SceneManager
             operation.Complete();
         }
     }
+
+    /// <summary>Ends the scene on screen when the world ends.</summary>
+    internal void EndActive() => Active.End();
 
     /// <summary>Keeps a root object (and everything below it) across scene loads.</summary>
     public static void DontDestroyOnLoad(SceneObject target)

@@ -2,9 +2,9 @@ namespace Tintaria.Engine;
 
 /// <summary>
 /// Moves a damaged store file out of the way, with its journal files, so a fresh store can take its place and the
-/// old one stays on disk for a look later.
+/// old one stays on disk for a look later. Used for the settings store and for other files the app keeps (remote settings).
 /// </summary>
-static class BrokenStoreFiles
+public static class BrokenStoreFiles
 {
     // SQLite pairs "X-wal" and "X-journal" with "X"; keeping that naming lets the kept copy be opened as it was.
     static readonly string[] Companions = ["-wal", "-journal"];

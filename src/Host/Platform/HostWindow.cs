@@ -71,7 +71,7 @@ public sealed class HostWindow : IScreenCapture, IDisposable
     public void Run(World world)
     {
         world.ScreenCapture = this;
-        world.FrameStarting += () => Poll(world);
+        using var polling = world.FrameStarting.Register(() => Poll(world));
         while (!world.QuitRequested)
         {
             if (Raylib.WindowShouldClose())

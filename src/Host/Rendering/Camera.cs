@@ -28,8 +28,11 @@ public sealed class Camera : Behaviour
     RenderTexture? targetTexture;
     float aspectOverride;
 
-    /// <summary>Raised just before each camera draws, once per camera per frame, in drawing order.</summary>
-    public static event Action<Camera>? BeforeRender;
+    /// <summary>
+    /// Raised just before each camera draws, once per camera per frame, in drawing order. It serves every world
+    /// of the process: register with an owner so that the action ends with the component or scene it serves.
+    /// </summary>
+    public static Notification<Camera> BeforeRender { get; } = new("Before-render");
 
     /// <summary>The first enabled camera tagged "MainCamera" in the running world, or null.</summary>
     public static Camera? Main
@@ -153,17 +156,7 @@ public sealed class Camera : Behaviour
         return (halfHeight * Aspect, halfHeight);
     }
 
-    internal static void RaiseBeforeRender(Camera camera)
-    {
-        try
-        {
-            BeforeRender?.Invoke(camera);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"Before-render handler for camera {camera.Name}");
-        }
-    }
+    internal static void RaiseBeforeRender(Camera camera) => BeforeRender.Raise(camera);
 
     protected override void OnEnable() => Live.Add(this);
 

@@ -28,7 +28,8 @@ public sealed class MeshFilter : Component
         {
             if (!owned && SharedMesh is { } shared)
             {
-                sharedMesh = new Mesh(shared) { Name = shared.Name + " Instance" };
+                // The copy is this component's: it goes with it.
+                sharedMesh = OwnAsset(new Mesh(shared) { Name = shared.Name + " Instance" });
                 owned = true;
             }
             return SharedMesh;

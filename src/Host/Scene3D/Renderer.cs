@@ -56,7 +56,8 @@ public abstract class Renderer : Behaviour
         {
             return current;
         }
-        var copy = new Material(current) { Name = current.Name + " (Instance)" };
+        // The copy is this renderer's: it goes with it.
+        var copy = OwnAsset(new Material(current) { Name = current.Name + " (Instance)" });
         SetSlot(index, copy, owned: true);
         return copy;
     }

@@ -5,7 +5,7 @@ using Tintaria.Tools.Library.Definitions;
 
 namespace Tintaria.Tools.Library;
 
-/// <summary>The tool's command line: content, validate, serve, track and capture.</summary>
+/// <summary>The tool's command line: content, validate, serve, track, capture and fuzz.</summary>
 public static class ToolCommands
 {
     const string Usage = """
@@ -14,6 +14,7 @@ public static class ToolCommands
                tintaria-tools serve [--port N] [--content DIR]
                tintaria-tools track --dataset NAME|FOLDER INPUT
                tintaria-tools capture --dataset NAME --drawing NAME [--root DATASETS] [--out DIR] [--no-light-correction] INPUT
+               tintaria-tools fuzz [--library DIR] [--mutants N] [--seed N]
         """;
 
     public static int Run(string[] args)
@@ -33,6 +34,8 @@ public static class ToolCommands
                 return Tintaria.Tracker.Cli.TrackCommand.Run(args[1..]);
             case "capture":
                 return Capture.CaptureCommand.Run(args[1..]);
+            case "fuzz":
+                return Fuzz.FuzzCommand.Run(args[1..]);
         }
         if (args[0] != "content")
         {

@@ -28,10 +28,16 @@ public sealed class ObjectTracker : IDisposable
     /// <summary>The tracker is looking for the active datasets' pages in the camera's frames.</summary>
     public bool IsActive => worker.IsRunning;
 
-    public DataSet CreateDataSet()
+    /// <summary>
+    /// Makes an empty dataset. It belongs to <paramref name="owner"/>, or without one to the scene loaded now: when
+    /// that goes, the dataset is destroyed with its page-target objects and its pages leave the search, so a later
+    /// scene neither finds them nor pays for their memory.
+    /// </summary>
+    public DataSet CreateDataSet(EngineObject? owner = null)
     {
         var dataSet = new DataSet(this);
         dataSets.Add(dataSet);
+        (owner ?? manager.World.Scenes.Active).Own(new Registration(() => DestroyDataSet(dataSet, destroyTrackables: true)));
         return dataSet;
     }
 

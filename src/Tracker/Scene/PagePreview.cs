@@ -17,7 +17,8 @@ internal static class PagePreview
 
     public static void Attach(SceneObject page, PageTarget target)
     {
-        var mesh = MeshShapes.Plane(1f, 1, target.Name + " preview");
+        // Made for this page target alone: they go with its object.
+        var mesh = page.OwnAsset(MeshShapes.Plane(1f, 1, target.Name + " preview"));
         var vertices = mesh.Vertices;
         for (var i = 0; i < vertices.Length; i++)
         {
@@ -29,7 +30,12 @@ internal static class PagePreview
         {
             return;
         }
-        var material = new Material(shader, target.Name + " preview") { MainTexture = LoadPicture(target) };
+        var picture = LoadPicture(target);
+        if (picture is not null)
+        {
+            page.OwnAsset(picture);
+        }
+        var material = page.OwnAsset(new Material(shader, target.Name + " preview") { MainTexture = picture });
         page.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 

@@ -7,14 +7,15 @@ namespace Tintaria.Tracker;
 /// <summary>
 /// The tracker of one world: its image tracker, state manager and camera device, the started and pause
 /// notifications, and the once-per-frame hand-over of tracking results, at the start of every frame before
-/// any update. It outlives scene loads; the AR session of the scene on screen supplies the camera.
+/// any update. It outlives scene loads; the AR session of the scene on screen supplies the camera. What a scene
+/// registers or creates on it ends with that scene (or with the owner given), never with the world.
 /// </summary>
 public sealed class TrackerManager
 {
     static readonly ConditionalWeakTable<World, TrackerManager> ByWorld = new();
 
-    readonly List<Action> startedActions = [];
-    readonly List<Action<bool>> pauseActions = [];
+    readonly Notification started = new("Tracker started");
+    readonly Notification<bool> paused = new("Tracker pause");
 
     TrackerManager(World world)
     {
@@ -22,8 +23,8 @@ public sealed class TrackerManager
         ObjectTracker = new ObjectTracker(this, TrackerSettings.Options);
         StateManager = new StateManager(ObjectTracker);
         CameraDevice = new CameraDevice(this);
-        world.FrameStarting += Pump;
-        world.Scenes.SceneLoaded += AttachToMainCamera;
+        world.FrameStarting.Register(Pump);
+        world.Scenes.SceneLoaded.Register(AttachToMainCamera);
     }
 
     /// <summary>The name of the scene-loaded handler that attaches the tracker to each new scene's main camera.</summary>
@@ -51,19 +52,28 @@ public sealed class TrackerManager
 
     /// <summary>
     /// Runs <paramref name="action"/> each time the tracker starts, and at once, inside this call, when it has
-    /// already started. Registrations stay for the world's life.
+    /// already started. The registration ends with <paramref name="owner"/>, or without one with the scene loaded
+    /// now, so a scene's action never runs for a later scene; dispose the result to end it sooner.
     /// </summary>
-    public void RegisterTrackerStarted(Action action)
+    public Registration RegisterTrackerStarted(Action action, EngineObject? owner = null)
     {
-        startedActions.Add(action);
-        if (IsStarted)
+        var registration = started.Register(action, owner ?? World.Scenes.Active);
+        if (IsStarted && registration.IsActive)
         {
             Run(action, "Tracker started");
         }
+        return registration;
     }
 
-    /// <summary>Runs <paramref name="action"/> with true when the app pauses and false when it resumes.</summary>
-    public void RegisterOnPauseCallback(Action<bool> action) => pauseActions.Add(action);
+    /// <summary>
+    /// Runs <paramref name="action"/> with true when the app pauses and false when it resumes; the registration
+    /// ends like <see cref="RegisterTrackerStarted"/>'s.
+    /// </summary>
+    public Registration RegisterOnPauseCallback(Action<bool> action, EngineObject? owner = null) =>
+        paused.Register(action, owner ?? World.Scenes.Active);
+
+    /// <summary>The started and pause registrations in force.</summary>
+    public (int Started, int Pause) RegistrationCounts => (started.Count, paused.Count);
 
     /// <summary>Claims the tracker for a session; false when another live session runs it.</summary>
     internal bool Attach(ARSession session)
@@ -86,28 +96,9 @@ public sealed class TrackerManager
         }
     }
 
-    internal void RaiseStarted()
-    {
-        foreach (var action in startedActions.ToArray())
-        {
-            Run(action, "Tracker started");
-        }
-    }
+    internal void RaiseStarted() => started.Raise();
 
-    internal void RaisePause(bool paused)
-    {
-        foreach (var action in pauseActions.ToArray())
-        {
-            try
-            {
-                action(paused);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Tracker pause notification");
-            }
-        }
-    }
+    internal void RaisePause(bool pausing) => paused.Raise(pausing);
 
     /// <summary>
     /// Puts the tracker on a newly loaded scene's main camera: a scene with a camera tagged "MainCamera" and no AR

@@ -55,7 +55,8 @@ public sealed class VideoBackground : Component
     {
         var plane = new SceneObject(ObjectName);
         plane.Transform.SetParent(arCamera, keepWorldPlacement: false);
-        var quad = MeshShapes.Quad("Background Quad");
+        // The plane's mesh and material are its own: they go with it.
+        var quad = plane.OwnAsset(MeshShapes.Quad("Background Quad"));
         plane.AddComponent<MeshFilter>().SharedMesh = quad;
         var renderer = plane.AddComponent<MeshRenderer>();
         var background = plane.AddComponent<VideoBackground>();
@@ -63,7 +64,7 @@ public sealed class VideoBackground : Component
         background.quadUvs = quad.UV.ToArray();
         if (Shader.Find(ShaderName) is { } shader)
         {
-            background.Material = new Material(shader, "Camera Image");
+            background.Material = plane.OwnAsset(new Material(shader, "Camera Image"));
             renderer.SharedMaterial = background.Material;
         }
         else

@@ -1,3 +1,7 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
 using Lumo.Catalogue;
 using Tintaria.Engine;
 using Tintaria.Host;
@@ -82,6 +86,65 @@ public sealed class CatalogueContent(CatalogueWorld run)
             Directory.CreateDirectory(Path.GetDirectoryName(video)!);
             File.WriteAllBytes(video, TestFiles.Mp4(2000, seed: name.Length));
         }
+    }
+
+    /// <summary>
+    /// Rewrites one entry of a served package (its text through <paramref name="change"/>) and, for an asset's entry,
+    /// writes the manifest's size and hash to match, as a damaged but consistently signed package would be.
+    /// </summary>
+    public void Damage(string package, string entry, Func<string, string> change)
+    {
+        using var zip = ZipFile.Open(Path.Combine(run.ContentFolder, package), ZipArchiveMode.Update);
+        var text = Encoding.UTF8.GetBytes(change(Read(zip, entry)));
+        Replace(zip, entry, text);
+        if (entry != PackageFormat.ManifestEntry)
+        {
+            var manifest = JsonNode.Parse(Read(zip, PackageFormat.ManifestEntry))!;
+            var asset = manifest["assets"]!.AsArray().Single(a => (string?)a!["entry"] == entry)!;
+            asset["size"] = text.Length;
+            asset["sha256"] = Convert.ToHexStringLower(SHA256.HashData(text));
+            Replace(zip, PackageFormat.ManifestEntry, Encoding.UTF8.GetBytes(manifest.ToJsonString()));
+        }
+    }
+
+    /// <summary>Sets the value at <paramref name="path"/> ("assets[0].type", "fields.bookDatas[1]") of a JSON text to <paramref name="json"/>.</summary>
+    public static string Set(string text, string path, string json)
+    {
+        var root = JsonNode.Parse(text)!;
+        var steps = path.Replace("[", ".[", StringComparison.Ordinal).Split('.');
+        var parent = root;
+        for (var i = 0; i < steps.Length - 1; i++)
+        {
+            parent = Step(parent, steps[i])!;
+        }
+        var last = steps[^1];
+        // Put in as text afterwards: JSON writers refuse some of what a damaged file holds (an escaped lone surrogate).
+        const string Mark = "@@value@@";
+        if (last.StartsWith('['))
+        {
+            parent.AsArray()[int.Parse(last.Trim('[', ']'), System.Globalization.CultureInfo.InvariantCulture)] = Mark;
+        }
+        else
+        {
+            parent.AsObject()[last] = Mark;
+        }
+        return root.ToJsonString().Replace($"\"{Mark}\"", json, StringComparison.Ordinal);
+    }
+
+    static JsonNode? Step(JsonNode node, string step) =>
+        step.StartsWith('[') ? node.AsArray()[int.Parse(step.Trim('[', ']'), System.Globalization.CultureInfo.InvariantCulture)] : node[step];
+
+    static string Read(ZipArchive zip, string entry)
+    {
+        using var reader = new StreamReader(zip.GetEntry(entry)!.Open(), Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    static void Replace(ZipArchive zip, string entry, byte[] bytes)
+    {
+        zip.GetEntry(entry)!.Delete();
+        using var stream = zip.CreateEntry(entry).Open();
+        stream.Write(bytes);
     }
 }
 

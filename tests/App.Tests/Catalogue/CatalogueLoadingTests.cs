@@ -117,6 +117,32 @@ public sealed class CatalogueLoadingTests : IDisposable
         Assert.False(LoadingMenu.Instance.retryPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("manifest.json", "assets[0].type", "5")]
+    [InlineData("manifest.json", "assets[0].type", "false")]
+    [InlineData("manifest.json", "assets[0].type", "{}")]
+    [InlineData("manifest.json", "assets[0].type", "[]")]
+    [InlineData("manifest.json", "assets[0].name", "\"\\ud800\"")]
+    [InlineData("assets/catalogue.json", "fields.bookDatas", "null")]
+    [InlineData("assets/catalogue.json", "fields.bookDatas[0]", "null")]
+    [InlineData("assets/models_Three.json", "fields.modelDatas", "null")]
+    [InlineData("assets/models_Three.json", "fields.modelDatas[0]", "null")]
+    public void A_catalogue_with_a_field_of_the_wrong_kind_is_shown_as_damaged_and_the_retry_builds_the_shelf(string entry, string path, string value)
+    {
+        var good = content.Asset(B(3, "Three", D("A", 1)));
+        content.WriteCatalogue(good);
+        content.Damage("catalogue/book_bundle", entry, text => Set(text, path, value));
+        run.World.Scenes.Load(0);
+        run.StepUntil(() => LoadingMenu.Instance!.retryPanel!.ActiveSelf);
+        Assert.Equal(BookManager.CatalogueDamaged, LoadingMenu.Instance!.retryMessage!.Text);
+        Assert.False(ProductMenu.Instance.IsAlive());
+        content.WriteCatalogue(good);
+        AppServices.Cache.Remove(BookManager.CatalogueCacheName);
+        LoadingMenu.Instance.OnRetryPressed();
+        run.StepUntil(() => ProductMenu.Instance.IsAlive());
+        Assert.Equal([3], BookManager.Instance!.bookInfos.Select(b => b.book_id));
+    }
+
     [Fact]
     public void A_cached_catalogue_that_does_not_load_is_fetched_again_once()
     {

@@ -237,4 +237,22 @@ public sealed partial class DrawingDownloadTests : IDisposable
         Assert.Same(ModelMenu.Instance, MenuManager.Instance!.activeMenu);
         Assert.Single(ModelMenu.Instance!.content!.Children);
     }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("false")]
+    [InlineData("{}")]
+    [InlineData("[]")]
+    public void A_package_whose_manifest_gives_a_type_of_the_wrong_kind_is_reported_with_a_retry(string type)
+    {
+        Shelf(B(1, "One", D("Lion", 1)));
+        content.Damage("models/lion", "manifest.json", text => Set(text, "assets[0].type", type));
+        OpenBook(0);
+        Button("Lion").btnComponent!.Press();
+        run.StepUntil(() => DownloadMenu.Instance.IsAlive() && DownloadMenu.Instance.problemPanel!.ActiveSelf);
+        Assert.Equal(ModelManager.PackageDamaged, DownloadMenu.Instance!.problemText!.Text);
+        Assert.True(DownloadMenu.Instance.retryButton!.SceneObject.ActiveSelf);
+        Assert.False(Record(0, "Lion").assetDownloaded);
+        Assert.Contains(run.Lines, l => l.Contains($"\"type\" is {type}, not a text", StringComparison.Ordinal));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Lumo.Localisation;
 using Tintaria.Engine;
 
@@ -89,5 +90,51 @@ public sealed class LocalisationTableTests : IDisposable
         Assert.NotEmpty(english);
         Assert.Equal(english.Keys.Order(), gujarati.Keys.Order());
         Assert.All(gujarati.Values, v => Assert.Matches("[\u0A80-\u0AFF]", v));
+    }
+
+    /// <summary>The table's rule as written for it: a comma splits only when an even number of quotes follows it on the line.</summary>
+    static readonly Regex Rule = new(",(?=(?:[^\"]*\"[^\"]*\")*(?![^\"]*\"))");
+
+    static IEnumerable<string> RandomRows(int seed, int count)
+    {
+        var random = new Random(seed);
+        const string Alphabet = "ab ,,\"\"\r\tગ";
+        for (var i = 0; i < count; i++)
+        {
+            var length = random.Next(0, 40);
+            yield return string.Concat(Enumerable.Range(0, length).Select(_ => Alphabet[random.Next(Alphabet.Length)]));
+        }
+    }
+
+    [Fact]
+    public void The_one_pass_splitter_cuts_rows_exactly_as_the_tables_rule()
+    {
+        TextResources.Register(typeof(CSVLoader).Assembly);
+        var table = TextResources.Load(CSVLoader.ResourceName)!;
+        var rows = table.Split('\n').Concat(RandomRows(seed: 12, count: 5000)).Append("").Append(",").Append("\",\"");
+        foreach (var row in rows)
+        {
+            Assert.Equal(Rule.Split(row), CSVLoader.SplitRow(row));
+        }
+    }
+
+    [Fact]
+    public void The_built_in_table_reads_as_the_tables_rule_reads_it()
+    {
+        TextResources.Register(typeof(CSVLoader).Assembly);
+        var table = TextResources.Load(CSVLoader.ResourceName)!;
+        foreach (var (code, column) in new[] { ("en", 1), ("gj", 2) })
+        {
+            var expected = new Dictionary<string, string>();
+            foreach (var row in table.Split('\n').Skip(1))
+            {
+                var cells = Rule.Split(row);
+                if (column < cells.Length)
+                {
+                    expected.TryAdd(cells[0].TrimStart(' ', '\t', '"').TrimEnd('"'), cells[column].TrimStart(' ', '\t', '"').TrimEnd('"'));
+                }
+            }
+            Assert.Equal(expected, Column(table, code));
+        }
     }
 }

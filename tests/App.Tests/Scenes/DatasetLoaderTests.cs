@@ -141,6 +141,26 @@ public sealed class DatasetLoaderTests : AppWorldTest
     }
 
     [Fact]
+    public void The_loaders_and_the_focus_controls_registrations_end_with_them()
+    {
+        var session = StartCamera();
+        var manager = TrackerManager.Instance;
+        var (started, pause) = manager.RegistrationCounts;
+        var loader = Loader("book_fruit", "apple");
+        var focus = new SceneObject("Focus").AddComponent<CameraFocusController>();
+        focus.FocusCamera();
+        focus.FocusCamera();
+        Assert.Equal((started + 3, pause + 2), manager.RegistrationCounts);
+
+        World.DestroyImmediate(loader.SceneObject);
+        World.DestroyImmediate(focus.SceneObject);
+        Assert.Equal((started, pause), manager.RegistrationCounts);
+        session.Enabled = false;
+        session.Enabled = true;
+        Assert.Equal(2, Pages.Count);
+    }
+
+    [Fact]
     public void An_unknown_dataset_is_logged_and_nothing_is_equipped()
     {
         StartCamera();

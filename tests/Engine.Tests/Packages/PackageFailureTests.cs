@@ -57,6 +57,11 @@ public sealed class PackageFailureTests : WorldTest, IDisposable
             ["field Notes[0].Target", "broken reference"]
         },
         {
+            "null for a list",
+            TemplateJson(typeof(Holder).FullName!, "\"Words\": null"),
+            ["field Words", "null where a list belongs"]
+        },
+        {
             "value of the wrong type",
             TemplateJson(typeof(Holder).FullName!, "\"I\": \"seven\""),
             ["field I", "Int32"]
@@ -88,6 +93,23 @@ public sealed class PackageFailureTests : WorldTest, IDisposable
         // The failure is not cached as a half-made asset: it fails again, and the sound assets still load.
         Assert.Throws<PackageException>(() => package.LoadAsset<Template>("Broken"));
         Assert.Equal("kept", package.LoadAsset<TextAsset>("words").Text);
+    }
+
+    [Theory]
+    [InlineData("{\"fields\": {\"Tracks\": [null]}}", "track 0 is empty")]
+    [InlineData("{\"fields\": {\"Tracks\": [{\"Path\": null}]}}", "track 0 has no path")]
+    [InlineData("{\"fields\": {\"Events\": [{\"Time\": 0, \"Operation\": null}]}}", "event 0 is empty or names no operation")]
+    [InlineData("{\"fields\": {\"Events\": null}}", "field Events: null where a list belongs")]
+    public void A_data_asset_holding_what_its_readers_would_trip_on_is_refused(string json, string refusal)
+    {
+        var path = folder.File("clip.pkg");
+        new PackageBuilder("clip").AddBytes("idle", new AnimationClip("idle", 1), Encoding.UTF8.GetBytes(json)).Write(path);
+        var package = ContentPackage.Load(path);
+
+        var error = Assert.Throws<PackageException>(() => package.LoadAsset<AnimationClip>("idle"));
+
+        Assert.Contains(refusal, error.Message);
+        Assert.Contains("asset 'idle'", error.Message);
     }
 
     [Fact]
@@ -154,6 +176,83 @@ public sealed class PackageFailureTests : WorldTest, IDisposable
         var error = Assert.Throws<PackageException>(() => ContentPackage.Load(path));
         Assert.Contains(refusal, error.Message);
         Assert.Empty(ContentPackage.Loaded);
+    }
+
+    /// <summary>Manifest texts swapped in for the first asset's fields (or the manifest's own), and what the refusal says.</summary>
+    public static TheoryData<string, string, string> BrokenManifests => new()
+    {
+        { "\"type\": \"Tintaria.Engine.TextAsset\"", "\"type\": 5", "\"type\" is 5, not a text" },
+        { "\"type\": \"Tintaria.Engine.TextAsset\"", "\"type\": false", "\"type\" is false, not a text" },
+        { "\"type\": \"Tintaria.Engine.TextAsset\"", "\"type\": {}", "\"type\" is {}, not a text" },
+        { "\"type\": \"Tintaria.Engine.TextAsset\"", "\"type\": []", "\"type\" is [], not a text" },
+        { "\"name\": \"words\"", "\"name\": \"\\ud800\"", "\"name\" that is not valid Unicode text" },
+        { "\"kind\": \"Text\"", "\"\\ud800\": 1, \"kind\": \"Text\"", "a key that is not valid Unicode text" },
+        { "\"format\": \"tintaria-package\"", "\"format\": \"\\ud800\"", "does not name the format" },
+        { "\"version\": \"1.0\"", "\"version\": \"\\udc00\"", "\"version\" that is not valid Unicode text" },
+        { "\"name\": \"words\"", $"\"name\": \"{new string('w', 257)}\"", "257 characters long, more than the 256 a package may use" },
+        { "\"size\": 2", "\"size\": 67108865", "declares 67108865 bytes, more than an entry may hold" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenManifests))]
+    public void A_manifest_field_of_the_wrong_kind_or_past_a_limit_fails_the_load_as_a_package_error(string field, string replacement, string refusal)
+    {
+        var path = folder.File("manifest.pkg");
+        new PackageBuilder("manifest").Add("words", new TextAsset { Text = "hi" }).Write(path);
+        PackageFolder.RewriteEntry(path, PackageFormat.ManifestEntry, m =>
+        {
+            Assert.Contains(field, m);
+            return m.Replace(field, replacement, StringComparison.Ordinal);
+        });
+
+        var error = Assert.Throws<PackageException>(() => ContentPackage.Load(path));
+
+        Assert.Contains(refusal, error.Message);
+        Assert.Contains(error.Message, errors);
+        Assert.Empty(ContentPackage.Loaded);
+    }
+
+    [Theory]
+    [InlineData(5_000, "lists 5000 assets, more than a package may hold (4096)")]
+    [InlineData(20_000, "bytes, more than a manifest can be")]
+    public void A_manifest_listing_more_assets_than_a_package_may_hold_is_refused_before_any_entry_is_read(int count, string refusal)
+    {
+        var path = folder.File("many.pkg");
+        new PackageBuilder("many").Add("words", new TextAsset { Text = "hi" }).Write(path);
+        PackageFolder.RewriteEntry(path, PackageFormat.ManifestEntry, m =>
+        {
+            var open = m.IndexOf('[', StringComparison.Ordinal);
+            var close = m.LastIndexOf(']');
+            var asset = m[(open + 1)..close].Trim();
+            // Each listed asset names an entry the zip lacks: reading any of them would fail differently.
+            var assets = Enumerable.Range(0, count).Select(i => asset.Replace("\"words\"", $"\"words{i}\"", StringComparison.Ordinal));
+            return m[..(open + 1)] + string.Join(",", assets) + m[close..];
+        });
+
+        var error = Assert.Throws<PackageException>(() => ContentPackage.Load(path));
+
+        Assert.Contains(refusal, error.Message);
+    }
+
+    [Fact]
+    public void A_chain_of_assets_deeper_than_the_limit_fails_instead_of_recursing()
+    {
+        var builder = new PackageBuilder("chain");
+        Palette? previous = null;
+        for (var i = 0; i <= PackageLimits.ReferenceDepth; i++)
+        {
+            var palette = new Palette { title = $"p{i}", parent = previous };
+            builder.Add($"p{i}", palette);
+            previous = palette;
+        }
+        var path = folder.File("chain.pkg");
+        builder.Write(path);
+        var package = ContentPackage.Load(path);
+
+        var error = Assert.Throws<PackageException>(() => package.LoadAsset<Palette>($"p{PackageLimits.ReferenceDepth}"));
+
+        Assert.Contains($"more than {PackageLimits.ReferenceDepth} deep", error.Message);
+        Assert.Equal($"p{PackageLimits.ReferenceDepth - 1}", package.LoadAsset<Palette>($"p{PackageLimits.ReferenceDepth - 1}").title);
     }
 
     [Theory]

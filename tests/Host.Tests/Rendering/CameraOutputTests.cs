@@ -39,14 +39,9 @@ public sealed class CameraOutputTests(WindowFixture window)
         off.Enabled = false;
         var seen = new List<string>();
         void Record(Camera c) => seen.Add(c.Name);
-        Camera.BeforeRender += Record;
-        try
+        using (Camera.BeforeRender.Register(Record))
         {
             scene.Step(2);
-        }
-        finally
-        {
-            Camera.BeforeRender -= Record;
         }
 
         Assert.Equal(["early", "middle", "late", "early", "middle", "late"], seen);

@@ -31,8 +31,7 @@ public sealed class MeshMaterialTests(WindowFixture window)
                 }
             }
         }
-        Camera.BeforeRender += Rewrite;
-        try
+        using (Camera.BeforeRender.Register(Rewrite))
         {
             (Vector2 Uv, Vector4 Expected)[] quadrants =
             [
@@ -46,10 +45,6 @@ public sealed class MeshMaterialTests(WindowFixture window)
                 Assert.Equal(RenderScene.Rgba(expected), RenderScene.Pixel(camera.TargetTexture!, 32, 32));
                 Assert.Equal(uv, mesh.UV4[0]);
             }
-        }
-        finally
-        {
-            Camera.BeforeRender -= Rewrite;
         }
     }
 
@@ -180,5 +175,24 @@ public sealed class MeshMaterialTests(WindowFixture window)
         Assert.Equal(new Vector2(1, 0), mesh.UV[1]);
         Assert.Equal(Vector4.One, mesh.Colors[5]);
         Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 9]));
+    }
+
+    [Fact]
+    public void CopiesAComponentMakesOfItsMeshAndMaterialGoWithIt()
+    {
+        using var scene = new RenderScene(window);
+        var shared = scene.Unlit(RenderScene.Red);
+        var quad = scene.Quad("copied", shared, Vector3.Zero, new Vector2(1, 1));
+        scene.Step();
+        var meshCopy = quad.GetComponent<MeshFilter>()!.Mesh!;
+        var materialCopy = quad.Material!;
+        Assert.NotSame(shared, materialCopy);
+        scene.Step();
+
+        scene.World.DestroyImmediate(quad.SceneObject);
+
+        Assert.True(meshCopy.IsDestroyed, "the mesh copy outlived its object");
+        Assert.True(materialCopy.IsDestroyed, "the material copy outlived its renderer");
+        Assert.False(shared.IsDestroyed);
     }
 }

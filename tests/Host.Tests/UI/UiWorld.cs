@@ -110,14 +110,9 @@ sealed class UiWorld : IDisposable
             }
         }
         // The back buffer holds the frame until it is presented, which happens after the world's step.
-        World.FrameEnded += Read;
-        try
+        using (World.FrameEnded.Register(Read))
         {
             Frames();
-        }
-        finally
-        {
-            World.FrameEnded -= Read;
         }
         return result;
     }
