@@ -2,6 +2,7 @@ using Tintaria.Bench.Capture;
 using Tintaria.Bench.App;
 using Tintaria.Bench.Content;
 using Tintaria.Bench.Host;
+using Tintaria.Bench.Recording;
 using Tintaria.Bench.Tracking;
 
 namespace Tintaria.Bench;
@@ -17,6 +18,7 @@ static class Program
                tintaria-bench capture [--quick|--full] [--seed N]   (needs a display and the built library)
                tintaria-bench hostile [--quick] [--seed N]  (localisation rows of thousands of cells, a manifest of 20,000 assets)
                tintaria-bench soak [--quick|--full] [--seed N]   (the app itself: needs a display)
+               tintaria-bench record [--quick|--full] [--seed N] [--keep]   (needs a display)
         """;
 
     static int Main(string[] args)
@@ -34,6 +36,8 @@ static class Program
                 return CaptureBench.Run(rest);
             case "soak":
                 return SoakBenchmark.Run(rest);
+            case "record":
+                return RecordBenchmark.Run(rest);
             case "download":
                 DownloadBenchmark.Run(quick: rest.Contains("--quick"));
                 PackageLoadBenchmark.Run(quick: rest.Contains("--quick"));
@@ -45,6 +49,7 @@ static class Program
                 var mode = args.FirstOrDefault() ?? "--quick";
                 var status = TrackingBench.Run([mode]);
                 status |= RenderBenchmark.Run(mode == "--quick" ? ["--quick"] : []);
+                status |= RecordBenchmark.Run([mode]);
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
                 status |= CaptureGuardBench.Run([mode]);

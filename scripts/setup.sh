@@ -12,6 +12,8 @@ packages=(
   fonts-noto-core       # Latin and Gujarati coverage for labels
   xvfb xauth            # a display for window tests on a headless machine
   ffmpeg                # MP4 recording and video encoding
+  libopenal1            # the recording's microphone (OpenAL Soft capture)
+  xdg-user-dirs         # xdg-user-dir: where the user's videos folder is
   poppler-utils         # pdftoppm, to check printable pages
   curl                  # download benchmarks' baseline
   xdg-user-dirs         # xdg-user-dir names the pictures folder for snapshots

@@ -16,10 +16,18 @@ public static class AppProcess
     public static Result RunWith(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args) =>
         Start(null, environment, timeout, args);
 
+    /// <summary>Runs the app in <paramref name="workingDirectory"/> with extra environment variables.</summary>
+    public static Result RunWith(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, params string[] args) =>
+        Start(workingDirectory, environment, timeout, args);
+
     static Result Start(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, string[] args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "tintaria.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         if (workingDirectory is not null)
         {
             start.WorkingDirectory = workingDirectory;

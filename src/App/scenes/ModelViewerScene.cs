@@ -39,6 +39,10 @@ public static class ModelViewerScene
         viewer.regionCaptureObject = rig.Region.Transform;
         viewer.regionCaptureRenderCamera = rig.RenderCamera.GetComponent<Camera>();
         SnapshotControl.Build(rig.RenderCamera);
+        if (session?.ARCamera is { } recorded)
+        {
+            RecordControls.Build(recorded);
+        }
 
         var marker = new SceneObject("PlaneMarker");
         marker.AddComponent<DemoDrawing>().viewer = viewer;

@@ -48,6 +48,9 @@ public sealed class AppOptions
 
     public bool StillDesk { get; private set; }
 
+    /// <summary>The recording's microphone: null for the system's, or "wav:FILE" to hear a WAV file as it.</summary>
+    public string? Microphone { get; private set; }
+
     public const string Usage = """
         Tintaria: colour a page, see it come alive.
 
@@ -70,6 +73,7 @@ public sealed class AppOptions
           --showcase             open the engine showcase scene instead of the app
           --debug-overlay        show the tracker's overlay in the AR view from the start (F1 toggles it)
           --still-desk           the virtual camera holds the page still in good light (repeatable scripted sessions)
+          --microphone wav:FILE  record a WAV file's sound, played in real time, as the microphone
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -140,6 +144,10 @@ public sealed class AppOptions
                     break;
                 case "--still-desk":
                     o.StillDesk = true;
+                    break;
+                case "--microphone":
+                    o.Microphone = Value() is { } source && source.StartsWith("wav:", StringComparison.Ordinal) && source.Length > 4
+                        ? source : throw new ArgumentException("--microphone takes wav:FILE");
                     break;
                 default:
                     throw new ArgumentException($"unknown option {arg} (see --help)");

@@ -58,6 +58,7 @@ public sealed class AppRunner(AppOptions options)
         Tintaria.Tracker.TrackerSettings.PageFile = options.PageFile;
         Lumo.Scenes.ScanPreview.DebugOverlay = options.DebugOverlay;
         Lumo.Scenes.ScanPreview.StillDesk = options.StillDesk;
+        Tintaria.Host.Recording.RecordingServices.Microphone = options.Microphone;
         if (ContentStartup.LibraryRoot() is { } library && Directory.Exists(Path.Combine(library, "datasets")))
         {
             Tintaria.Tracker.TrackerSettings.DatasetRoot = Path.Combine(library, "datasets");

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Tintaria.Host;
 
 /// <summary>Writes PCM samples as a 16-bit WAV file, the form raylib decodes and streams.</summary>
-static class WavEncoding
+public static class WavEncoding
 {
     public static byte[] Encode(ReadOnlySpan<float> samples, int channels, int sampleRate)
     {

@@ -98,9 +98,33 @@ public static class FrameRenderer
         }
     }
 
-    static void RenderCamera(Camera camera, World world)
+    /// <summary>
+    /// Draws one camera into <paramref name="target"/> instead of its own output, outside the frame's camera pass
+    /// (a recorder films the view this way). Call between raylib's begin and end of drawing.
+    /// </summary>
+    public static void RenderInto(Camera camera, RenderTexture target)
     {
-        var target = camera.TargetTexture;
+        var world = camera.World;
+        if (world is null || !HostWindow.IsOpen || !camera.IsActiveAndEnabled)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            RenderCamera(camera, world, target);
+        }
+        finally
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            MeshDrawer.Restore();
+        }
+    }
+
+    static void RenderCamera(Camera camera, World world, RenderTexture? targetOverride = null)
+    {
+        var target = targetOverride ?? camera.TargetTexture;
         bool depth;
         if (target is not null)
         {

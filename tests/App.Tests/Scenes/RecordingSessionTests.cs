@@ -1,0 +1,90 @@
+using Tintaria.Host.Tests.Recording;
+
+namespace Lumo.Tests.Scenes;
+
+/// <summary>
+/// Recording in the real app, as a user would: the model viewer of a drawing, the record and stop buttons, a
+/// WAV file as the microphone, on the fixed-step clock so the timings are the app's own.
+/// </summary>
+public sealed class RecordingSessionTests : IDisposable
+{
+    const string OpenTheCat = """
+        wait-for "My books"
+        press OK
+        press OK
+        press Animals
+        wait 10f
+        press Cat
+        wait-for Cat
+        wait 10f
+
+        """;
+
+    readonly string folder = Directory.CreateTempSubdirectory("tintaria-session-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    string Videos => Path.Combine(folder, "videos");
+
+    AppProcess.Result Run(string script)
+    {
+        Assert.True(AppProcess.HasDisplay, "make test runs this under Xvfb");
+        var config = Directory.CreateDirectory(Path.Combine(folder, "config")).FullName;
+        File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"XDG_VIDEOS_DIR=\"{Videos}\"\n");
+        var scriptFile = Path.Combine(folder, "script.txt");
+        File.WriteAllText(scriptFile, OpenTheCat + script);
+        var result = AppProcess.RunWith(folder, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config }, TimeSpan.FromSeconds(120),
+            "--script", scriptFile, "--fixed-step", "--size", "540x960",
+            "--microphone", "wav:" + Sounds.Clicks(folder, 44100, 1, 8),
+            "--library", Path.Combine(AppProcess.RepositoryRoot, "library", "content"),
+            "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"));
+        Assert.True(result.ExitCode == 0, result.Output);
+        return result;
+    }
+
+    [Fact]
+    public void Three_seconds_recorded_in_the_model_viewer_are_saved_as_H264_and_AAC_and_shared_two_seconds_after_the_finish()
+    {
+        Run("""
+            press Record
+            wait 3s
+            press Stop
+            wait-for "Video saved"
+            wait 1900ms
+            log before-share
+            wait 200ms
+            log after-share
+            quit
+            """);
+        var path = Assert.Single(Directory.GetFiles(Path.Combine(Videos, "Tintaria"), "*.mp4"));
+        var video = MediaProbe.Video(path);
+        Assert.Equal(("h264", 540, 960, "30/1"), (video.Codec, video.Width, video.Height, video.FrameRate));
+        Assert.InRange(video.Frames, 88, 93);
+        var audio = MediaProbe.Audio(path);
+        Assert.Equal(("aac", 44100, 1), (audio.Codec, audio.SampleRate, audio.Channels));
+        Assert.True(MediaProbe.Rms(MediaProbe.Sound(path)) > 0.05, "the sound is not silent");
+        Assert.True(MediaProbe.Brightness(path).Min() > 20, "no frame is black");
+
+        var log = File.ReadAllLines(Path.Combine(folder, "data", "tintaria.log"));
+        int Line(string text) => Array.FindIndex(log, l => l.Contains(text, StringComparison.Ordinal));
+        Assert.True(Line("MaIn PaTh:..." + path) >= 0, "the finish is logged with the path");
+        Assert.True(Line("MaIn PaTh:...") < Line("before-share"));
+        Assert.True(Line("before-share") < Line("Share file: " + path), "not shared before 2 s");
+        Assert.True(Line("Share file: " + path) < Line("after-share"), "shared by 2.1 s");
+    }
+
+    [Fact]
+    public void Closing_the_app_during_a_recording_leaves_a_finished_file_and_nothing_half_written()
+    {
+        Run("""
+            press Record
+            wait 1s
+            quit
+            """);
+        var entries = Directory.GetFileSystemEntries(Path.Combine(Videos, "Tintaria"));
+        var path = Assert.Single(entries);
+        Assert.EndsWith(".mp4", path);
+        Assert.InRange(MediaProbe.Video(path).Frames, 28, 33);
+        Assert.Equal(44100, MediaProbe.Audio(path).SampleRate);
+    }
+}
