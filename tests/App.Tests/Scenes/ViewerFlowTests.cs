@@ -32,6 +32,17 @@ public sealed class ViewerFlowTests : IDisposable
 
     public void Dispose() => stage?.Dispose();
 
+    // A drawing's page held for three seconds: its model (with a picture) on screen.
+    (ViewerStage Stage, Transform Bus) Placed()
+    {
+        var s = Open();
+        var bus = s.Model("bus", picture: true);
+        s.Add(bus);
+        s.Found();
+        s.Seconds(3.1);
+        return (s, bus);
+    }
+
     [Fact]
     public void A_page_held_three_seconds_puts_its_model_on_screen_with_the_controls_of_a_model()
     {
@@ -172,11 +183,7 @@ public sealed class ViewerFlowTests : IDisposable
     [Fact]
     public void Back_removes_the_model_then_leaves_and_the_model_back_button_leaves_load_menu_scene_at_zero()
     {
-        var s = Open();
-        var bus = s.Model("bus", picture: true);
-        s.Add(bus);
-        s.Found();
-        s.Seconds(3.1);
+        var (s, bus) = Placed();
         Assert.True(bus.SceneObject.ActiveSelf);
 
         s.Viewer.RemoveModelFromScreen();
@@ -200,11 +207,7 @@ public sealed class ViewerFlowTests : IDisposable
     [Fact]
     public void Back_while_scanning_leaves_and_back_with_a_model_takes_it_off_first()
     {
-        var s = Open();
-        var bus = s.Model("bus", picture: true);
-        s.Add(bus);
-        s.Found();
-        s.Seconds(3.1);
+        var (s, bus) = Placed();
         s.Back();
         Assert.False(bus.SceneObject.ActiveSelf);
         Assert.Equal(0, s.MenuLoads);
@@ -215,11 +218,7 @@ public sealed class ViewerFlowTests : IDisposable
     [Fact]
     public void The_toggle_swaps_the_picture_for_the_live_view_and_its_label_names_the_other_choice()
     {
-        var s = Open();
-        var bus = s.Model("bus", picture: true);
-        s.Add(bus);
-        s.Found();
-        s.Seconds(3.1);
+        var (s, bus) = Placed();
         var picture = s.Viewer.Background;
         Assert.NotNull(picture);
         Assert.False(s.Viewer.liveBackgroundPlane!.ActiveSelf);
