@@ -81,7 +81,7 @@ public sealed class DatasetLoaderTests : AppWorldTest
 
         Assert.Equal(equipped, Equipped);
         Assert.All(Pages, p => Assert.NotNull(p.GetComponent<TurnOffBehaviour>()));
-        Assert.Equal(Pages.Select(p => "tb name: " + p.TrackableName), Lines.Where(l => l.StartsWith("tb name: ", StringComparison.Ordinal)));
+        Assert.Equal(Pages.Select(p => "tb name: " + p.TrackableName), Logged.Where(l => l.StartsWith("tb name: ", StringComparison.Ordinal)));
         Assert.All(Pages.Where(p => p.GetComponent<DefaultTrackableEventHandler>() is null), p => Assert.Equal(DataSet.NewObjectName, p.SceneObject.Name));
     }
 
@@ -92,8 +92,8 @@ public sealed class DatasetLoaderTests : AppWorldTest
         DefaultTrackableEventHandler? handed = null;
         Loader("book_fruit", "apple", h => handed = h);
 
-        var loaded = Lines.FindIndex(l => l.StartsWith("tb name: apple", StringComparison.Ordinal));
-        var announced = Lines.IndexOf("...apple");
+        var loaded = Logged.FindIndex(l => l.StartsWith("tb name: apple", StringComparison.Ordinal));
+        var announced = Logged.IndexOf("...apple");
         Assert.InRange(loaded, 0, announced - 1);
         Assert.Null(handed);
         World.Run(3);
@@ -137,7 +137,7 @@ public sealed class DatasetLoaderTests : AppWorldTest
         session.Enabled = true;
 
         Assert.Equal(2, Pages.Count);
-        Assert.Contains("<color=yellow>Failed to load dataset: ''</color>", Lines);
+        Assert.Contains("<color=yellow>Failed to load dataset: ''</color>", Logged);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class DatasetLoaderTests : AppWorldTest
         StartCamera();
         Loader("book_nothing", "apple");
         Assert.Empty(Pages);
-        Assert.Contains("<color=yellow>Failed to load dataset: 'book_nothing'</color>", Lines);
+        Assert.Contains("<color=yellow>Failed to load dataset: 'book_nothing'</color>", Logged);
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public sealed class DatasetLoaderTests : AppWorldTest
     {
         StartCamera();
         var focus = new SceneObject("Focus").AddComponent<CameraFocusController>();
-        int Attempts() => Lines.Count(l => l.StartsWith("Camera focus mode ContinuousAuto", StringComparison.Ordinal));
+        int Attempts() => Logged.Count(l => l.StartsWith("Camera focus mode ContinuousAuto", StringComparison.Ordinal));
 
         focus.FocusCamera();
         Assert.Equal(1, Attempts());

@@ -166,6 +166,6 @@ public sealed class ModelBehaviourTests : AppWorldTest
         Assert.NotNull(Objects.Find("Stop"));
         World.Scenes.Load(1);
         Assert.Null(Objects.FindFirst<ARSession>(includeInactive: true));
-        Assert.DoesNotContain(Lines, l => l.StartsWith("Cant remove", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Cant remove", StringComparison.Ordinal));
     }
 }

@@ -67,7 +67,8 @@ public sealed class ViewerStage : AppWorldTest
 
     public World Stage => World;
 
-    public List<string> Log => Lines;
+    /// <summary>The log so far (a copy: the catalogue manager's failed download logs from its own thread).</summary>
+    public List<string> Log => Logged;
 
     public DeviceInfo Device { get; }
 
@@ -77,9 +78,9 @@ public sealed class ViewerStage : AppWorldTest
 
     public TrackedModel Handler { get; private set; }
 
-    public int MenuLoads => Lines.Count(l => l.StartsWith("Any Others", StringComparison.Ordinal) || l.StartsWith("PlaneDemo.....", StringComparison.Ordinal));
+    public int MenuLoads => Log.Count(l => l.StartsWith("Any Others", StringComparison.Ordinal) || l.StartsWith("PlaneDemo.....", StringComparison.Ordinal));
 
-    public int Captures(string name) => Lines.Count(l => l == "<color=yellow> Capture...ModelName...'" + name + "'</color>");
+    public int Captures(string name) => Log.Count(l => l == "<color=yellow> Capture...ModelName...'" + name + "'</color>");
 
     /// <summary>Puts the page handler on a page target object of another name.</summary>
     public void RenamePage(string name)
