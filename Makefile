@@ -43,6 +43,7 @@ serve: build
 	@$(DOTNET) $(TOOLS) serve --port $(PORT) --content $(CONTENT)
 
 bench: build
+	@bash scripts/content-if-stale.sh $(TOOLS)
 	@$(XVFB) $(DOTNET) $(BENCH) $(if $(ARGS),$(ARGS),--quick)
 
 track: build

@@ -11,7 +11,9 @@ static class Program
 {
     const string Usage = """
         usage: tintaria-bench [--quick|--full]            every benchmark
-               tintaria-bench tracking [--quick|--full] [--only 640x480|1280x720] [--codec] [--snapshot FILE.png]
+               tintaria-bench tracking [--quick|--full] [--only 640x480|1280x720] [--light neutral|warm|cool|dark|bright]
+                                       [--seed N] [--seconds N] [--pages N] [--codec] [--photos] [--snapshot FILE.png [SEED [FRAME...]]]
+               tintaria-bench tracking --colour-page PAGE.png OUT.png [SEED]   (a child's colouring of a page, for --page)
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
                tintaria-bench guard [--quick|--full] [--seed N]

@@ -13,10 +13,10 @@ packages=(
   xvfb xauth            # a display for window tests on a headless machine
   ffmpeg                # MP4 recording and video encoding
   libopenal1            # the recording's microphone (OpenAL Soft capture)
-  xdg-user-dirs         # xdg-user-dir: where the user's videos folder is
+  xdg-user-dirs         # xdg-user-dir: where the user's pictures and videos folders are
   poppler-utils         # pdftoppm, to check printable pages
   curl                  # download benchmarks' baseline
-  xdg-user-dirs         # xdg-user-dir names the pictures folder for snapshots
+  opencv-doc            # OpenCV's planar benchmark photographs (graf1/graf3 with H1to3p) for the tracking bench
 )
 
 missing=()

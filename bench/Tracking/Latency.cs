@@ -10,7 +10,8 @@ namespace Tintaria.Bench.Tracking;
 
 /// <summary>
 /// End-to-end latency from capture to the status being in the main thread's hands: the virtual camera runs in
-/// real time on its worker, the tracker on its own, and a "main loop" drains results at 120 Hz.
+/// real time on its worker, the tracker on its own, and a "main loop" drains results at 120 Hz. The process's
+/// CPU time over the run, in cores, is what the app's own threads cost for the camera and the tracker.
 /// </summary>
 static class Latency
 {
@@ -26,9 +27,10 @@ static class Latency
         Row("mean latency (ms)", ours.Mean, plain.Mean);
         Row("95th percentile latency (ms)", ours.P95, plain.P95);
         Row("frames delivered per second", ours.Rate, plain.Rate);
+        Row("CPU use (cores)", ours.Cores, plain.Cores);
     }
 
-    static (double Mean, double P95, double Rate) Measure(TargetDataset dataset, int seconds,
+    static (double Mean, double P95, double Rate, double Cores) Measure(TargetDataset dataset, int seconds,
         Func<IReadOnlyList<PageTarget>, CameraIntrinsics, IFrameProcessor> processor)
     {
         using var picture = Cv2.ImRead(dataset.Targets[0].PicturePath);
@@ -37,6 +39,8 @@ static class Latency
         tracker.Activate(dataset);
         tracker.Start(camera);
         var latencies = new List<double>();
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         var until = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
         while (Stopwatch.GetTimestamp() < until)
         {
@@ -48,11 +52,13 @@ static class Latency
                 result.Dispose();
             }
         }
+        process.Refresh();
+        var cores = (process.TotalProcessorTime - cpuBefore).TotalSeconds / seconds;
         tracker.Stop();
         camera.Release();
         latencies.Sort();
         return latencies.Count == 0
-            ? (double.NaN, double.NaN, 0)
-            : (latencies.Average(), latencies[(int)(latencies.Count * 0.95)], latencies.Count / (double)seconds);
+            ? (double.NaN, double.NaN, 0, cores)
+            : (latencies.Average(), latencies[(int)(latencies.Count * 0.95)], latencies.Count / (double)seconds, cores);
     }
 }

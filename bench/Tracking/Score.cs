@@ -9,9 +9,12 @@ sealed class Score
     public const double MinCoverage = 0.05;
     public const double LargeCoverage = 0.25;
 
-    int inView, found, inViewLarge, foundLarge, measured, within5, emptyFrames;
+    int inView, found, inViewLarge, foundLarge, measured, within5, within5Large, emptyFrames;
     double cornerErrorSum;
     public int FalseFoundEvents { get; private set; }
+
+    /// <summary>Frames without the page in view in which some page was reported found.</summary>
+    public int FalseFoundFrames { get; private set; }
     public int WrongPageEvents { get; private set; }
     readonly List<double> detection = [];
     readonly List<double> tracking = [];
@@ -46,6 +49,7 @@ sealed class Score
         if (!visible)
         {
             emptyFrames++;
+            FalseFoundFrames += result.Targets.Any(t => t.Status.IsFound()) ? 1 : 0;
         }
         foreach (var change in result.Changes.Where(c => c.IsFoundEvent))
         {
@@ -76,6 +80,7 @@ sealed class Score
                 measured++;
                 cornerErrorSum += error;
                 within5 += error < 5 ? 1 : 0;
+                within5Large += error < 5 && truth.Coverage >= LargeCoverage ? 1 : 0;
             }
         }
     }
@@ -84,6 +89,9 @@ sealed class Score
     public double RecognitionLarge => Share(foundLarge, inViewLarge);
     public double MeanCornerError => measured == 0 ? double.NaN : cornerErrorSum / measured;
     public double PrecisionAt5 => Share(within5, measured);
+
+    /// <summary>Frames with the page at 25% or more placed within 5 px, of all such frames: a missed frame counts as a miss.</summary>
+    public double PrecisionAt5Large => Share(within5Large, inViewLarge);
     public double DetectionMs => Mean(detection) * 1000;
     public double TrackingMs => Mean(tracking) * 1000;
     public double TrackingFollowedMs => Mean(trackingFollowed) * 1000;

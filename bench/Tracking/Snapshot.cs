@@ -8,9 +8,9 @@ namespace Tintaria.Bench.Tracking;
 /// <summary>Writes a virtual-camera frame with the tracker's outline (green) and the true outline (red) drawn on it.</summary>
 static class Snapshot
 {
-    public static void Write(string file, PageTarget target, VirtualDeskCamera camera, long[] frames)
+    public static void Write(string file, PageTarget target, IReadOnlyList<PageTarget> active, VirtualDeskCamera camera, long[] frames)
     {
-        using var engine = new TrackingEngine([target], camera.Intrinsics);
+        using var engine = new TrackingEngine(active, camera.Intrinsics);
         var tiles = new List<Mat>();
         var wanted = new HashSet<long>(frames);
         for (long i = 0; i <= frames.Max(); i++)
@@ -26,7 +26,7 @@ static class Snapshot
             {
                 tile.Polylines([truth.Corners.Select(p => new Point(p.X, p.Y)).ToArray()], true, new Scalar(0, 0, 255), 1, LineTypes.AntiAlias);
             }
-            var t = result.Targets[0];
+            var t = result.Find(target.Name)!;
             if (t.Corners is { } c)
             {
                 tile.Polylines([c.Select(p => new Point(p.X, p.Y)).ToArray()], true, new Scalar(0, 255, 0), 2, LineTypes.AntiAlias);

@@ -1,37 +1,51 @@
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
-using Tintaria.Tracker.Tests.Fixtures;
 using Tintaria.Tracker.Sources.Virtual;
 using Tintaria.Tracker.Targets;
 using Tintaria.Tracker.Tracking;
+using Tintaria.Tracker.Vision;
 
 namespace Tintaria.Bench.Tracking;
 
 /// <summary>
-/// Tracker accuracy and speed on virtual-desk sequences from fixed seeds, side by side with the plain baseline
-/// run on the very same frames in the same process. <c>--quick</c> takes seconds (CI); <c>--full</c> gives the
-/// figures.
+/// Tracker accuracy and speed on virtual-desk sequences of pages coloured in as children do (a fresh colouring
+/// from each sequence's seed), in five kinds of light and at two webcam resolutions. Three methods see the very
+/// same frames in the same process: the tracker, the tracker as it was before it matched line art by its ink
+/// (its pages prepared as grey pictures, unconfirmed pages coasted as tracked, no exposure normalisation, no
+/// shared layouts), and the
+/// plain baseline. <c>--quick</c> takes a minute; <c>--full</c> gives the figures.
 /// </summary>
 static class TrackingBench
 {
     static readonly bool Trace = Environment.GetEnvironmentVariable("TRACKING_TRACE") == "1";
 
-    static readonly string[] Titles = ["Apple", "Bus", "Castle"];
+    static readonly DeskLight[] Lights = [DeskLight.Neutral, DeskLight.Warm, DeskLight.Cool, DeskLight.Dark, DeskLight.Bright];
+
+    /// <summary>The tracker as it was: grey pages, coasting, no exposure normalisation.</summary>
+    public static readonly TrackerOptions Before = new() { GraceFrames = 5, HonestStatuses = false, NormaliseExposure = false, SharedLayouts = false };
 
     public static int Run(string[] args)
     {
         var full = args.Contains("--full");
-        var snapshotAt = Array.IndexOf(args, "--snapshot");
         Tintaria.Engine.Log.ToConsole = false;
-        using var dataset = PrepareDataset();
-        if (snapshotAt >= 0 && snapshotAt + 1 < args.Length)
+        if (Option(args, "--colour-page") is { } colourAt)
+        {
+            // --colour-page PAGE OUT [SEED]: a child's colouring of a page picture, to film with `--page OUT`.
+            var seed = colourAt + 2 < args.Length ? int.Parse(args[colourAt + 2], CultureInfo.InvariantCulture) : 1;
+            ChildColouring.PaintFile(args[colourAt], args[colourAt + 1], seed);
+            Console.WriteLine($"wrote {args[colourAt + 1]}");
+            return 0;
+        }
+        using var bench = BenchPages.Prepare();
+        var dataset = bench.Dataset;
+        if (Option(args, "--snapshot") is { } snapshotAt)
         {
             // --snapshot FILE [SEED [FRAME...]]: a sheet of frames of one sequence with the found outline.
-            var seed = snapshotAt + 2 < args.Length ? int.Parse(args[snapshotAt + 2], CultureInfo.InvariantCulture) : 11;
-            using var picture = Cv2.ImRead(dataset.Targets[0].PicturePath);
+            var seed = snapshotAt + 1 < args.Length ? int.Parse(args[snapshotAt + 1], CultureInfo.InvariantCulture) : 11;
+            using var picture = bench.Coloured(0, seed);
             var camera = new VirtualDeskCamera(picture, 1280, 720, seed, new DeskScript().Generate(seed, 900));
-            Snapshot.Write(args[snapshotAt + 1], dataset.Targets[0], camera, SnapshotFrames(args, snapshotAt));
+            Snapshot.Write(args[snapshotAt], dataset.Targets[0], dataset.Targets, camera, SnapshotFrames(args, snapshotAt));
             return 0;
         }
         if (args.Contains("--codec"))
@@ -40,43 +54,71 @@ static class TrackingBench
             CodecCheck.Run(dataset, full ? 20 : 4);
             return 0;
         }
-        var seconds = full ? 45 : 6;
-        var filmed = full ? dataset.Targets.Count : 1;
-        Console.WriteLine($"tracking bench ({(full ? "full" : "quick")}): {filmed} page(s) x {seconds} s per resolution, {dataset.Targets.Count} pages active");
-        // Warm up: the first frames pay for JIT compilation and OpenCV's thread pool start.
-        RunSequence(dataset, 0, 640, 480, 45, seed: 99, new Score(), new Score());
-        // --only WxH measures one resolution, for quicker tuning runs.
-        var onlyAt = Array.IndexOf(args, "--only");
-        // --seed N films other sequences than the standard ones (100, 101, 102), to see that tuning generalises.
-        var seedAt = Array.IndexOf(args, "--seed");
-        var firstSeed = seedAt >= 0 && seedAt + 1 < args.Length ? int.Parse(args[seedAt + 1], CultureInfo.InvariantCulture) : 100;
-        var only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
-        // Webcam shapes, and a phone held upright as the app's own view films.
-        foreach (var (w, h) in new[] { (640, 480), (1280, 720), (720, 1280) }.Where(s => only is null || only == $"{s.Item1}x{s.Item2}"))
+        if (args.Contains("--photos"))
         {
-            var ours = new Score();
-            var baseline = new Score();
-            for (var p = 0; p < filmed; p++)
-            {
-                RunSequence(dataset, p, w, h, (int)(30 * seconds), seed: firstSeed + p, ours, baseline);
-            }
-            Print($"{w}x{h}", ours, baseline);
+            // --photos: only the real photograph pair.
+            return PlanarPair.Run(full ? 20 : 5);
         }
+        var seconds = Option(args, "--seconds") is { } secondsAt ? int.Parse(args[secondsAt], CultureInfo.InvariantCulture) : full ? 12 : 4;
+        var filmed = Option(args, "--pages") is { } pagesAt ? int.Parse(args[pagesAt], CultureInfo.InvariantCulture) : full ? Math.Min(2, dataset.Targets.Count) : 1;
+        // --seed N films other sequences than the standard ones (100, 101, ...), to see that tuning generalises.
+        var firstSeed = Option(args, "--seed") is { } seedAt ? int.Parse(args[seedAt], CultureInfo.InvariantCulture) : 100;
+        var only = Option(args, "--only") is { } onlyAt ? args[onlyAt] : null;
+        var lights = Option(args, "--light") is { } lightAt ? [Enum.Parse<DeskLight>(args[lightAt], ignoreCase: true)] : Lights;
+        Console.WriteLine($"tracking bench ({(full ? "full" : "quick")}): {bench.Source}, {filmed} page(s) x {seconds} s per light and resolution, " +
+            $"{dataset.Targets.Count} pages active, first seed {firstSeed}");
+        // Warm up: the first frames pay for JIT compilation and OpenCV's thread pool start.
+        RunSequence(bench, 0, 640, 480, DeskLight.Neutral, 45, seed: 99, new Scores());
+        foreach (var (w, h) in new[] { (640, 480), (1280, 720) }.Where(s => only is null || only == $"{s.Item1}x{s.Item2}"))
+        {
+            var all = new Scores();
+            foreach (var light in lights)
+            {
+                var scores = new Scores();
+                for (var p = 0; p < filmed; p++)
+                {
+                    // The same paths and colourings in every light, so the lights compare.
+                    var seed = firstSeed + 37 * p;
+                    RunSequence(bench, p, w, h, light, (int)(30 * seconds), seed, scores, all);
+                }
+                Print($"{w}x{h}, {light.ToString().ToLowerInvariant()} light", scores);
+            }
+            if (lights.Length > 1)
+            {
+                Print($"{w}x{h}, every light", all);
+            }
+        }
+        PlanarPair.Run(full ? 20 : 5);
         Latency.Run(dataset, full ? 8 : 2);
         CodecCheck.Run(dataset, full ? 20 : 4);
         return 0;
     }
 
-    static long[] SnapshotFrames(string[] args, int at) =>
-        args.Length > at + 3 ? args.Skip(at + 3).Select(a => long.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [70, 95, 130, 190, 260, 330];
-
-    static void RunSequence(TargetDataset dataset, int filmedIndex, int width, int height, int frames, int seed, Score ours, Score baseline)
+    static int? Option(string[] args, string name)
     {
-        var target = dataset.Targets[filmedIndex];
-        using var picture = Cv2.ImRead(target.PicturePath);
-        var camera = new VirtualDeskCamera(picture, width, height, seed, new DeskScript().Generate(seed, frames));
-        using var engine = new TrackingEngine(dataset.Targets, camera.Intrinsics);
-        using var plain = new BaselineProcessor(dataset.Targets);
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? at + 1 : null;
+    }
+
+    static long[] SnapshotFrames(string[] args, int at) =>
+        args.Length > at + 2 ? args.Skip(at + 2).Select(a => long.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [70, 95, 130, 190, 260, 330];
+
+    /// <summary>The figures of the three methods over some set of sequences.</summary>
+    sealed record Scores
+    {
+        public Score Ours { get; } = new();
+        public Score Before { get; } = new();
+        public Score Baseline { get; } = new();
+    }
+
+    static void RunSequence(BenchPages bench, int filmedIndex, int width, int height, DeskLight light, int frames, int seed, params Scores[] into)
+    {
+        var target = bench.Dataset.Targets[filmedIndex];
+        using var picture = bench.Coloured(filmedIndex, seed);
+        var camera = new VirtualDeskCamera(picture, width, height, seed, new DeskScript { Light = light }.Generate(seed, frames));
+        using var engine = new TrackingEngine(bench.Dataset.Targets, camera.Intrinsics);
+        using var old = new TrackingEngine(bench.GreyDataset.Targets, camera.Intrinsics, Before);
+        using var plain = new BaselineProcessor(bench.Dataset.Targets);
         // Frames are stamped 1/30 s apart, as a camera would, so the smoothing sees real-time motion.
         var start = Stopwatch.GetTimestamp();
         for (long i = 0; i < frames; i++)
@@ -84,59 +126,42 @@ static class TrackingBench
             using var rendered = camera.Render(i);
             using var frame = new Tintaria.Tracker.Sources.CameraFrame(rendered.Image.Clone(), i, start + (long)(i * Stopwatch.Frequency / 30.0), rendered.Truth);
             using var a = engine.Process(frame);
-            using var b = plain.Process(frame);
-            ours.Add(a, frame.Truth!, target.Name);
-            if (Trace && frame.Truth!.Coverage >= Score.MinCoverage && a.Find(target.Name) is { } t && !t.Status.IsFound())
+            using var b = old.Process(frame);
+            using var c = plain.Process(frame);
+            foreach (var scores in into)
+            {
+                scores.Ours.Add(a, frame.Truth!, target.Name);
+                scores.Before.Add(b, frame.Truth!, target.Name);
+                scores.Baseline.Add(c, frame.Truth!, target.Name);
+            }
+            if (Trace && frame.Truth!.Coverage >= Score.LargeCoverage && a.Find(target.Name) is { } t && !t.Status.IsFound())
             {
                 var shot = camera.Path[i];
                 Console.WriteLine(FormattableString.Invariant(
-                    $"miss {width}x{height} #{i} {t.Status} cover {frame.Truth.Coverage:0.00} vis {frame.Truth.VisibleFraction:0.00} occl {frame.Truth.Occluded} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} det {a.Timings.DetectionRan}"));
+                    $"miss {width}x{height} {light} seed {seed} #{i} {t.Status} cover {frame.Truth.Coverage:0.00} vis {frame.Truth.VisibleFraction:0.00} occl {frame.Truth.Occluded} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} light {shot.Effects.Light * shot.Exposure:0.00} glare {shot.Effects.Glare:0.0}"));
             }
-            if (Trace && a.Changes.Any(c => c.IsFoundEvent) && !(frame.Truth!.PagePresent && frame.Truth.Coverage > 0.01))
-            {
-                var c = a.Changes.First(c => c.IsFoundEvent);
-                Console.WriteLine(FormattableString.Invariant(
-                    $"false found {width}x{height} seed {seed} #{i} {c.Name} {c.Previous}->{c.Current} present {frame.Truth.PagePresent} cover {frame.Truth.Coverage:0.000} vis {frame.Truth.VisibleFraction:0.00}"));
-            }
-            baseline.Add(b, frame.Truth!, target.Name);
         }
         camera.Release();
     }
 
-    static void Print(string label, Score ours, Score baseline)
+    static void Print(string label, Scores scores)
     {
+        var (ours, before, baseline) = (scores.Ours, scores.Before, scores.Baseline);
         string F(double v, string format = "0.000") => double.IsNaN(v) ? "-" : v.ToString(format, CultureInfo.InvariantCulture);
-        string R(double a, double b) => double.IsNaN(a) || double.IsNaN(b) || b == 0 ? "-" : (a / b).ToString("0.00", CultureInfo.InvariantCulture);
         Console.WriteLine();
         Console.WriteLine($"== {label}: {ours.Frames} frames, {ours.InViewFrames} with the page (>= 5% of the frame), {ours.EmptyFrames} without");
-        Console.WriteLine($"{"figure",-34}{"tracker",12}{"baseline",12}{"ratio",10}");
-        void Row(string name, double a, double b, string format = "0.000") =>
-            Console.WriteLine($"{name,-34}{F(a, format),12}{F(b, format),12}{R(a, b),10}");
-        Row("recognition (page >= 5%)", ours.Recognition, baseline.Recognition);
-        Row("recognition (page >= 25%)", ours.RecognitionLarge, baseline.RecognitionLarge);
-        Row("false found events (no page)", ours.FalseFoundEvents, baseline.FalseFoundEvents, "0");
-        Row("wrong-page found events", ours.WrongPageEvents, baseline.WrongPageEvents, "0");
-        Row("mean corner error (px)", ours.MeanCornerError, baseline.MeanCornerError, "0.00");
-        Row("precision at 5 px", ours.PrecisionAt5, baseline.PrecisionAt5);
-        Row("detection time per run (ms)", ours.DetectionMs, baseline.DetectionMs, "0.00");
-        Row("tracking time per frame (ms)", ours.TrackingMs, baseline.DetectionMs, "0.00");
-        Row("tracking time, page followed (ms)", ours.TrackingFollowedMs, baseline.DetectionMs, "0.00");
-        Row("total time per frame (ms)", ours.TotalMs, baseline.TotalMs, "0.00");
-    }
-
-    static TargetDataset PrepareDataset()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "tintaria-bench", "pages");
-        Directory.CreateDirectory(folder);
-        for (var i = 0; i < Titles.Length; i++)
-        {
-            var file = Path.Combine(folder, Titles[i].ToLowerInvariant() + ".png");
-            if (!File.Exists(file))
-            {
-                using var page = SyntheticPage.Draw(31 + i * 17, Titles[i]);
-                Cv2.ImWrite(file, page);
-            }
-        }
-        return TargetDatasets.LoadFolder(folder, "bench_pages");
+        Console.WriteLine($"{"figure",-36}{"tracker",10}{"before",10}{"baseline",10}");
+        void Row(string name, double a, double b, double c, string format = "0.000") =>
+            Console.WriteLine($"{name,-36}{F(a, format),10}{F(b, format),10}{F(c, format),10}");
+        Row("recognition (page >= 5%)", ours.Recognition, before.Recognition, baseline.Recognition);
+        Row("recognition (page >= 25%)", ours.RecognitionLarge, before.RecognitionLarge, baseline.RecognitionLarge);
+        Row("precision at 5 px, misses count", ours.PrecisionAt5Large, before.PrecisionAt5Large, baseline.PrecisionAt5Large);
+        Row("precision at 5 px of found frames", ours.PrecisionAt5, before.PrecisionAt5, baseline.PrecisionAt5);
+        Row("mean corner error (px)", ours.MeanCornerError, before.MeanCornerError, baseline.MeanCornerError, "0.00");
+        Row("frames found with no page", ours.FalseFoundFrames, before.FalseFoundFrames, baseline.FalseFoundFrames, "0");
+        Row("wrong-page found events", ours.WrongPageEvents, before.WrongPageEvents, baseline.WrongPageEvents, "0");
+        Row("detection time per run (ms)", ours.DetectionMs, before.DetectionMs, baseline.DetectionMs, "0.00");
+        Row("tracking time, page followed (ms)", ours.TrackingFollowedMs, before.TrackingFollowedMs, double.NaN, "0.00");
+        Row("total time per frame (ms)", ours.TotalMs, before.TotalMs, baseline.TotalMs, "0.00");
     }
 }

@@ -30,9 +30,9 @@ public sealed class AlignmentTests(PageBook book) : IClassFixture<PageBook>
         var truth = frame.Truth!.Corners;
         var off = truth.Select((c, i) => new Point2f(c.X + 4 - 2 * i, c.Y + 3)).ToArray();
         using var guessMat = Cv2.GetPerspectiveTransform(features.Corners, off);
-        using var gray = ImagePrep.Gray(frame.Image);
+        using var views = new FrameViews(frame.Image);
 
-        var fit = TemplateAligner.Align(gray, features, Homography.FromMat(guessMat)!.Value);
+        var fit = TemplateAligner.Align(views, features, Homography.FromMat(guessMat)!.Value);
 
         Assert.NotNull(fit);
         // A smeared frame only has to be good enough to keep following the page.

@@ -10,9 +10,8 @@ public sealed class QualityTests
     public void A_drawn_page_rates_well_and_a_blank_or_nearly_blank_page_does_not()
     {
         using var page = SyntheticPage.Draw(7, "Kite");
-        using var blank = new Mat(877, 620, MatType.CV_8UC3, Scalar.All(250));
-        using var sparse = blank.Clone();
-        sparse.Rectangle(new Rect(40, 40, 540, 797), Scalar.All(20), 3);
+        using var blank = SyntheticPage.Blank();
+        using var sparse = SyntheticPage.Framed();
 
         var good = TargetQuality.Rate(page);
         Assert.True(good.Stars >= 3, $"drawn page got {good.Stars} stars");

@@ -137,21 +137,43 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         }
     }
 
-    // The page vanishes for three frames while the camera keeps moving (as in a burst of blur): it stays found,
-    // its outline carries on along its motion, and it is picked up again where it has got to.
+    // The page vanishes for three frames in the middle of the picture while the camera keeps moving (as when
+    // something is held over it): nothing is there, so it is not reported found on those frames, however sure
+    // its motion made the guess; once it is back it is found again where it has got to.
     [Fact]
-    public void A_page_missing_for_a_few_frames_is_carried_along_its_motion()
+    public void A_page_that_vanishes_inside_the_picture_is_not_reported_until_it_is_seen_again()
     {
         var start = new DeskView(0.35, 0.5, 20, 30, 0, 0.4);
         var path = DeskPath.Build(40, [new(0, (true, start)), new(39, (true, start with { AimU = 0.75 }))], [new(0, Phone)]);
         var shots = path.Shots.Select((s, i) => i is >= 24 and < 27 ? s with { PagePresent = false } : s).ToList();
         var run = Filming.Run(book.Pictures[1], book, DeskPath.FromShots(shots));
 
-        Assert.All(run.Skip(3), r => Assert.True(r.Result.Find("bus")!.Status.IsFound(), $"not found at frame {r.Result.FrameIndex}"));
-        var stale = Filming.CornerError(run[23].Result.Find("bus")!.Corners!, run[26].Truth.Corners);
-        var carried = Filming.CornerError(run[26].Result.Find("bus")!.Corners!, run[26].Truth.Corners);
-        Assert.True(carried < stale / 2, $"after three missing frames the outline is {carried:0.0} px off; standing still it would be {stale:0.0}");
-        Assert.True(Filming.CornerError(run[30].Result.Find("bus")!.Corners!, run[30].Truth.Corners) < 3, "picked up again");
+        Assert.All(run.Skip(3).Take(21), r => Assert.True(r.Result.Find("bus")!.Status.IsFound(), $"not found at frame {r.Result.FrameIndex}"));
+        Assert.All(run.Skip(24).Take(3), r => Assert.False(r.Result.Find("bus")!.Status.IsFound(), $"reported {r.Result.Find("bus")!.Status} at frame {r.Result.FrameIndex} with no page"));
+        var back = run.Skip(27).First(r => r.Result.Find("bus")!.Status.IsFound());
+        Assert.InRange(back.Result.FrameIndex, 27, 29);
+        Assert.True(Filming.CornerError(run[32].Result.Find("bus")!.Corners!, run[32].Truth.Corners) < 3, "picked up again where the page has got to");
+    }
+
+    // A page swept out of the picture is carried along its motion as extended tracking for at most the grace
+    // frames once it can no longer be confirmed, and then let go.
+    [Fact]
+    public void A_page_leaving_the_picture_coasts_as_extended_tracking_for_at_most_the_grace_frames()
+    {
+        var on = new DeskView(0.5, 0.5, 15, 30, 0, 0.4);
+        var path = DeskPath.Build(45, [new(0, (true, on)), new(20, (true, on)), new(44, (true, Filming.OffPage(on, 3.2)))], [new(0, Phone)]);
+        var run = Filming.Run(book.Pictures[1], book, path);
+
+        var options = new TrackerOptions();
+        var lastSeen = run.FindLastIndex(r => r.Truth.Coverage > 0);
+        var lastFound = run.FindLastIndex(r => r.Result.Find("bus")!.Status.IsFound());
+        Assert.True(lastSeen > 20 && lastSeen < run.Count - 1, $"the page was last in view at frame {lastSeen}");
+        // Past the last frame that shows any of it, the page is carried on only as extended tracking, only for
+        // the grace frames, and then never reported again.
+        Assert.InRange(lastFound, lastSeen - 8, lastSeen + options.GraceFrames);
+        Assert.All(run.Skip(lastSeen + 1).Take(lastFound - lastSeen),
+            r => Assert.Equal(TrackingStatus.ExtendedTracked, r.Result.Find("bus")!.Status));
+        Assert.InRange(options.GraceFrames, 0, 2);
     }
 
     // The page is taken away from under a camera that hardly moves: the bare desk must not keep it found, however

@@ -5,7 +5,9 @@ namespace Tintaria.Tracker.Quality;
 
 /// <summary>
 /// Rates a page picture for recognition: enough features, spread over the whole page (so a partly covered or
-/// partly visible page is still found) and distinct from each other (so matches are not ambiguous).
+/// partly visible page is still found) and distinct from each other (so matches are not ambiguous). The page is
+/// rated in the look the tracker matches it by (<see cref="TargetFeatures.PrepareReference"/>): line art by its ink
+/// alone, which is all a coloured-in copy is sure to share with it.
 /// </summary>
 public static class TargetQuality
 {
@@ -14,8 +16,7 @@ public static class TargetQuality
 
     public static TargetRating Rate(Mat picture)
     {
-        using var gray = ImagePrep.Gray(picture);
-        var (reference, _) = ImagePrep.Fit(gray, TargetFeatures.ReferenceSide);
+        var (_, reference) = TargetFeatures.PrepareReference(picture);
         using (reference)
         using (var extractor = FeatureExtractor.ForTargets())
         {

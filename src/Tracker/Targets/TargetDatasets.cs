@@ -50,7 +50,8 @@ public static class TargetDatasets
     }
 
     /// <summary>Loads a dataset folder; its name comes from the manifest, else from <paramref name="fallbackName"/> or the folder name.</summary>
-    public static TargetDataset LoadFolder(string folder, string? fallbackName = null)
+    /// <param name="look">Prepare every page in this look rather than its own (benchmarks compare looks).</param>
+    public static TargetDataset LoadFolder(string folder, string? fallbackName = null, PageLook? look = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -73,7 +74,7 @@ public static class TargetDatasets
                 TargetFeatures features;
                 try
                 {
-                    features = FeatureCache.Load(picture, cache);
+                    features = FeatureCache.Load(picture, cache, look);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
                 {

@@ -79,6 +79,10 @@ public sealed class ImageTracker : IDisposable
         {
             throw new InvalidOperationException("The tracker is already running.");
         }
+        // OpenCV's thread pool splits each call over every core and then spins idle between calls, which cost
+        // several cores for a tracker whose own work is a fraction of one: the calls on frames this size are quick
+        // enough on the calling thread.
+        OpenCvSharp.Cv2.SetNumThreads(1);
         if (!camera.IsRunning)
         {
             camera.Start();

@@ -42,7 +42,7 @@ sealed class TargetTrack
 
     // A fit this far (pixels, at any corner) from where the page was expected restarts the smoothing: the
     // filter would otherwise glide across the jump over several frames, all of them wrong.
-    const float JumpPixels = 12;
+    public const float JumpPixels = 12;
 
     /// <summary>Constant-velocity guess of this frame's fit, damped, also across frames that found nothing.</summary>
     public Homography? Predict()
@@ -54,6 +54,16 @@ sealed class TargetTrack
         using var h = Cv2.GetPerspectiveTransform(Target.Features.Corners, predicted);
         return Homography.FromMat(h) ?? fit;
     }
+
+    /// <summary>Farthest distance (pixels) of a corner of <paramref name="fit"/> from where this frame's fit was expected.</summary>
+    public float JumpOf(Homography fit)
+    {
+        var expected = ExpectedCorners(UnconfirmedFrames + 1) ?? lastCorners;
+        return expected is null ? 0 : MaxDistance(expected, fit.Apply(Target.Features.Corners));
+    }
+
+    /// <summary>Where the page's outline is expected in this frame: along its motion, or where it was last fitted.</summary>
+    public Point2f[] ExpectedOutline() => ExpectedCorners(UnconfirmedFrames) ?? Fit!.Value.Apply(Target.Features.Corners);
 
     /// <summary>Where the corners should be <paramref name="frames"/> frames after the last fit; null without a motion estimate.</summary>
     Point2f[]? ExpectedCorners(int frames)

@@ -6,8 +6,27 @@ public sealed record TrackerOptions
     /// <summary>While some page is followed, detection for the others runs on every n-th frame only.</summary>
     public int DetectEvery { get; init; } = 6;
 
-    /// <summary>Frames a followed page may go unconfirmed (blur, a hand) before it is reported Limited.</summary>
-    public int GraceFrames { get; init; } = 5;
+    /// <summary>
+    /// Frames a followed page may go unconfirmed and still be carried along its motion. With
+    /// <see cref="HonestStatuses"/> only a page leaving the picture is, as extended tracking; otherwise it is Limited at once.
+    /// </summary>
+    public int GraceFrames { get; init; } = 2;
+
+    /// <summary>
+    /// A page not confirmed in the current frame is reported tracked only while it leaves the picture, and a
+    /// fit that jumps counts only when it passes the found check. Off gives the older behaviour, which coasted any
+    /// unconfirmed page as tracked (benchmarks compare the two).
+    /// </summary>
+    public bool HonestStatuses { get; init; } = true;
+
+    /// <summary>A point that several pages hold at the same place (a book's shared border and ribbon) counts for each of them in detection, and the pages' own detail decides.</summary>
+    public bool SharedLayouts { get; init; } = true;
+
+    /// <summary>Frames too bright or too dark are brought to a usable contrast before grey pages are detected in them.</summary>
+    public bool NormaliseExposure { get; init; } = true;
+
+    /// <summary>Frames after a page went Limited during which it may be picked up again from its last outline (passing the found check) rather than only by detection.</summary>
+    public int RecoverFrames { get; init; } = 10;
 
     /// <summary>Frames a page may stay Limited before it is reported NoPose.</summary>
     public int LimitedFrames { get; init; } = 20;

@@ -9,7 +9,8 @@ namespace Tintaria.Tracker.Tracking;
 
 /// <summary>
 /// The per-frame tracking work, run on one thread: follows every page already found by aligning its reference
-/// image to the new frame (see <see cref="TemplateAligner"/>), detects pages not followed (every frame while
+/// image to the new frame, in the page's look (line art by its ink, whatever the colouring; other pages by
+/// their grey picture) (see <see cref="TemplateAligner"/>), detects pages not followed (every frame while
 /// none is, every <see cref="TrackerOptions.DetectEvery"/>-th frame otherwise, and at once when a followed page
 /// degrades), smooths the corners and solves the camera pose. Frames must come in capture order.
 /// </summary>
@@ -18,7 +19,8 @@ public sealed class TrackingEngine : IFrameProcessor
     readonly TrackerOptions options;
     readonly CameraIntrinsics intrinsics;
     readonly List<TargetTrack> tracks;
-    readonly PageDetector detector;
+    // One detector per page look among the targets, with the engine's index of each of its targets.
+    readonly List<(PageDetector Detector, int[] Tracks)> detectors = [];
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -26,7 +28,11 @@ public sealed class TrackingEngine : IFrameProcessor
         this.options = options ?? new TrackerOptions();
         this.intrinsics = intrinsics;
         tracks = targets.Select(t => new TargetTrack(t, this.options)).ToList();
-        detector = new PageDetector(tracks.Select(t => t.Target.Features).ToList());
+        foreach (var group in Enumerable.Range(0, tracks.Count).GroupBy(i => tracks[i].Target.Features.Look))
+        {
+            var members = group.ToArray();
+            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList(), this.options.SharedLayouts), members));
+        }
     }
 
     public IReadOnlyList<PageTarget> Targets => tracks.Select(t => t.Target).ToList();
@@ -35,14 +41,14 @@ public sealed class TrackingEngine : IFrameProcessor
     {
         var started = Stopwatch.GetTimestamp();
         var time = (double)frame.CaptureTimestamp / Stopwatch.Frequency;
-        using var gray = ImagePrep.Gray(frame.Image);
-        int width = gray.Width, height = gray.Height;
+        int width = frame.Image.Width, height = frame.Image.Height;
+        using var views = new FrameViews(frame.Image, options.NormaliseExposure);
         var previous = tracks.Select(t => t.Status).ToArray();
         var confirmed = new bool[tracks.Count];
 
         for (var i = 0; i < tracks.Count; i++)
         {
-            confirmed[i] = Follow(tracks[i], gray, time);
+            confirmed[i] = Follow(tracks[i], views, time);
         }
         var trackingDone = Stopwatch.GetTimestamp();
 
@@ -52,18 +58,34 @@ public sealed class TrackingEngine : IFrameProcessor
         if (confirmed.Any(c => !c) && (!anyConfirmed || degraded || processed % options.DetectEvery == 0))
         {
             detectionRan = true;
-            foreach (var detection in detector.Detect(gray, i => !confirmed[i]))
+            var candidates = new List<(int Index, Alignment Fit, Point2f[] Outline)>();
+            foreach (var (detector, members) in detectors)
             {
-                var track = tracks[detection.Target];
-                var refined = TemplateAligner.Align(gray, track.Target.Features, detection.Homography, passes: 2);
-                if (refined is not null && refined.Inliers >= options.MinFoundInliers && refined.InlierRatio >= options.MinFoundInlierShare &&
-                    QuadCheck.IsPlausible(refined.Homography.Apply(track.Target.Features.Corners), width, height, 0.005))
+                foreach (var detection in detector.Detect(views, i => !confirmed[members[i]]).Take(MaxRefined))
                 {
-                    var wasFound = track.Status.IsFound();
-                    track.Confirm(refined.Homography, time, fresh: !wasFound);
-                    track.Status = wasFound ? StatusInView(track, width, height) : TrackingStatus.Detected;
-                    confirmed[detection.Target] = true;
+                    var index = members[detection.Target];
+                    var features = tracks[index].Target.Features;
+                    // A page detected where another was just refined shares its layout: one pass from that fit
+                    // tells how well its own drawing agrees there, which is all the comparison needs.
+                    var outline = detection.Homography.Apply(features.Corners);
+                    var near = candidates.Where(c => Coincide(c.Outline, outline, width, height)).Select(c => c.Fit).FirstOrDefault();
+                    var refined = near is not null
+                        ? TemplateAligner.Align(views, features, near.Homography)
+                        : TemplateAligner.Align(views, features, detection.Homography, passes: 2);
+                    if (refined is not null && PassesFoundCheck(refined) &&
+                        QuadCheck.IsPlausible(refined.Homography.Apply(features.Corners), width, height, 0.005))
+                    {
+                        candidates.Add((index, refined, refined.Homography.Apply(features.Corners)));
+                    }
                 }
+            }
+            foreach (var (index, fit, _) in Distinguish(candidates, confirmed, width, height))
+            {
+                var track = tracks[index];
+                var wasFound = track.Status.IsFound();
+                track.Confirm(fit.Homography, time, fresh: !wasFound);
+                track.Status = wasFound ? StatusInView(track, width, height) : TrackingStatus.Detected;
+                confirmed[index] = true;
             }
         }
         var detectionDone = Stopwatch.GetTimestamp();
@@ -95,23 +117,75 @@ public sealed class TrackingEngine : IFrameProcessor
         return new TrackingResult(frame.Index, frame.CaptureTimestamp, done, results, changes, timings);
     }
 
-    bool Follow(TargetTrack track, Mat gray, double time)
+    // Detections refined per frame, best first: pages of one book sharing their layout all come up together.
+    const int MaxRefined = 3;
+
+    /// <summary>
+    /// The found pages among refined detections. Pages sharing a layout fit the same outline; the page whose own
+    /// reference agrees clearly best there is the one in view, and if none does (only the shared border in
+    /// view), none is. An outline where a page is already followed is that page.
+    /// </summary>
+    List<(int Index, Alignment Fit, Point2f[] Outline)> Distinguish(List<(int Index, Alignment Fit, Point2f[] Outline)> candidates,
+        bool[] confirmed, int width, int height)
     {
-        // A page reported Limited has gone unconfirmed too long for its last outline to be a guess worth
+        bool Coincide(Point2f[] a, Point2f[] b) => TrackingEngine.Coincide(a, b, width, height);
+        var followed = tracks.Where((t, i) => confirmed[i]).Select(t => t.Fit!.Value.Apply(t.Target.Features.Corners)).ToList();
+        var chosen = new List<(int, Alignment, Point2f[])>();
+        foreach (var candidate in candidates.OrderByDescending(c => c.Fit.Inliers))
+        {
+            if (followed.Any(f => Coincide(f, candidate.Outline)) || chosen.Any(c => Coincide(c.Item3, candidate.Outline)))
+            {
+                continue;
+            }
+            var rival = candidates.Where(c => c.Index != candidate.Index && Coincide(c.Outline, candidate.Outline))
+                .Select(c => c.Fit.Inliers).DefaultIfEmpty(0).Max();
+            if (candidate.Fit.Inliers - rival >= Math.Max(5, 0.1 * candidate.Fit.Usable))
+            {
+                chosen.Add(candidate);
+            }
+            else
+            {
+                // Too close to call: the outline is taken by neither.
+                followed.Add(candidate.Outline);
+            }
+        }
+        return chosen;
+    }
+
+    /// <summary>Two outlines of one place: every corner within 3% of the frame's diagonal (8 pixels at least).</summary>
+    static bool Coincide(Point2f[] a, Point2f[] b, int width, int height)
+    {
+        var same = Math.Max(8, 0.03 * Math.Sqrt((double)width * width + height * height));
+        return Enumerable.Range(0, 4).All(i => a[i].DistanceTo(b[i]) < same);
+    }
+
+    bool PassesFoundCheck(Alignment a) => a.Inliers >= options.MinFoundInliers && a.InlierRatio >= options.MinFoundInlierShare;
+
+    bool Follow(TargetTrack track, FrameViews frame, double time)
+    {
+        // A page reported Limited for long has gone unconfirmed too long for its last outline to be a guess worth
         // checking: the alignment would settle on whatever lies there now (bare desk grain agrees with a guess
-        // that does not move). It has to be detected again.
-        if (track.Status == TrackingStatus.Limited || track.Predict() is not { } guess)
+        // that does not move). It has to be detected again. Shortly after it was lost, the guess is still good,
+        // but a fit from it has to pass the found check, as a detection would.
+        var recovering = track.Status == TrackingStatus.Limited;
+        if (recovering && (!options.HonestStatuses || track.LimitedFrames > options.RecoverFrames) || track.Predict() is not { } guess)
         {
             return false;
         }
-        var alignment = TemplateAligner.Align(gray, track.Target.Features, guess);
+        var alignment = TemplateAligner.Align(frame, track.Target.Features, guess);
         if (alignment is null || alignment.Inliers < options.MinTrackInliers || alignment.InlierRatio < options.MinTrackInlierShare ||
-            !QuadCheck.IsPlausible(alignment.Homography.Apply(track.Target.Features.Corners), gray.Width, gray.Height, 0.002))
+            !QuadCheck.IsPlausible(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height, 0.002))
+        {
+            return false;
+        }
+        // A fit far from where the page was going may have locked onto something else: it has to pass the
+        // check a newly found page passes before it is believed.
+        if (options.HonestStatuses && (recovering || track.JumpOf(alignment.Homography) > TargetTrack.JumpPixels) && !PassesFoundCheck(alignment))
         {
             return false;
         }
         track.Confirm(alignment.Homography, time, fresh: false);
-        track.Status = StatusInView(track, gray.Width, gray.Height);
+        track.Status = StatusInView(track, frame.Width, frame.Height);
         return true;
     }
 
@@ -122,7 +196,7 @@ public sealed class TrackingEngine : IFrameProcessor
             return;
         }
         track.UnconfirmedFrames++;
-        var corners = track.Fit!.Value.Apply(track.Target.Features.Corners);
+        var corners = track.ExpectedOutline();
         var inView = QuadCheck.AreaInFrame(corners, width, height) > 1;
         if (!inView)
         {
@@ -132,8 +206,19 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         if (track.UnconfirmedFrames <= options.GraceFrames)
         {
-            track.Coast();
-            return;
+            // Only a page on its way out of the picture is carried along its motion, and then as extended
+            // tracking: one that vanished inside the frame (covered, taken away) is not there to report.
+            if (!options.HonestStatuses)
+            {
+                track.Coast();
+                return;
+            }
+            if (!Inside(corners, width, height))
+            {
+                track.Coast();
+                track.Status = TrackingStatus.ExtendedTracked;
+                return;
+            }
         }
         track.Status = TrackingStatus.Limited;
         if (++track.LimitedFrames > options.LimitedFrames)
@@ -144,10 +229,13 @@ public sealed class TrackingEngine : IFrameProcessor
 
     static TrackingStatus StatusInView(TargetTrack track, int width, int height)
     {
+        return Inside(track.Fit!.Value.Apply(track.Target.Features.Corners), width, height) ? TrackingStatus.Tracked : TrackingStatus.ExtendedTracked;
+    }
+
+    static bool Inside(Point2f[] corners, int width, int height)
+    {
         const float tolerance = 2;
-        var corners = track.Fit!.Value.Apply(track.Target.Features.Corners);
-        var inside = corners.All(c => c.X >= -tolerance && c.Y >= -tolerance && c.X <= width - 1 + tolerance && c.Y <= height - 1 + tolerance);
-        return inside ? TrackingStatus.Tracked : TrackingStatus.ExtendedTracked;
+        return corners.All(c => c.X >= -tolerance && c.Y >= -tolerance && c.X <= width - 1 + tolerance && c.Y <= height - 1 + tolerance);
     }
 
     TargetResult Describe(TargetTrack track)
@@ -162,5 +250,11 @@ public sealed class TrackingEngine : IFrameProcessor
 
     static double Seconds(long ticks) => (double)ticks / Stopwatch.Frequency;
 
-    public void Dispose() => detector.Dispose();
+    public void Dispose()
+    {
+        foreach (var (detector, _) in detectors)
+        {
+            detector.Dispose();
+        }
+    }
 }

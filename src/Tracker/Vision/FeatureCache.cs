@@ -10,7 +10,7 @@ namespace Tintaria.Tracker.Vision;
 /// A missing, stale or damaged entry is recomputed; a cache that cannot be written is only a warning.
 /// </summary>
 /// <remarks>
-/// File layout (little-endian): magic "TTF1", version, reference width, height, reference pixels (grey, row by
+/// File layout (little-endian): magic "TTF1", version, page look, reference width, height, reference pixels (one byte each, row by
 /// row), keypoint count, per keypoint x, y, size, angle, response (float) and octave (int), descriptor rows and
 /// columns with their bytes, track point count and the points (x, y float).
 /// </remarks>
@@ -19,11 +19,13 @@ public static class FeatureCache
     const uint Magic = 0x31465454; // "TTF1"
 
     /// <summary>Features of the picture at <paramref name="picturePath"/>, from <paramref name="cacheFolder"/> when there.</summary>
-    public static TargetFeatures Load(string picturePath, string cacheFolder)
+    /// <param name="look">A look to prepare the page in rather than its own (kept apart in the cache).</param>
+    public static TargetFeatures Load(string picturePath, string cacheFolder, PageLook? look = null)
     {
         var bytes = File.ReadAllBytes(picturePath);
         var key = Convert.ToHexStringLower(SHA256.HashData(bytes))[..32];
-        var file = Path.Combine(cacheFolder, $"{key}.v{TargetFeatures.Version}.features");
+        var forced = look is { } l ? "." + l.ToString().ToLowerInvariant() : "";
+        var file = Path.Combine(cacheFolder, $"{key}.v{TargetFeatures.Version}{forced}.features");
         if (File.Exists(file))
         {
             try
@@ -40,7 +42,7 @@ public static class FeatureCache
         {
             throw new InvalidDataException($"'{picturePath}' is not a readable picture.");
         }
-        var features = TargetFeatures.Compute(picture);
+        var features = TargetFeatures.Compute(picture, look);
         TryWrite(file, features);
         return features;
     }
@@ -76,6 +78,7 @@ public static class FeatureCache
     {
         w.Write(Magic);
         w.Write(TargetFeatures.Version);
+        w.Write((int)f.Look);
         w.Write(f.Width);
         w.Write(f.Height);
         f.Reference.GetArray(out byte[] pixels);
@@ -112,6 +115,11 @@ public static class FeatureCache
         {
             throw new InvalidDataException("not a feature cache of this version");
         }
+        var look = (PageLook)r.ReadInt32();
+        if (!Enum.IsDefined(look))
+        {
+            throw new InvalidDataException("unknown page look");
+        }
         var width = r.ReadInt32();
         var height = r.ReadInt32();
         if (width <= 0 || height <= 0 || width > 4096 || height > 4096)
@@ -141,7 +149,7 @@ public static class FeatureCache
         {
             throw new InvalidDataException("keypoints and descriptors disagree");
         }
-        return new TargetFeatures(reference, keypoints, descriptors, points);
+        return new TargetFeatures(look, reference, keypoints, descriptors, points);
     }
 
     static int ReadCount(BinaryReader r, int max)

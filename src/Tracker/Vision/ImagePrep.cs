@@ -35,6 +35,17 @@ public static class ImagePrep
     }
 
     /// <summary>
+    /// Brings a grey image that is too bright or too dark to a usable contrast, in place: contrast-limited
+    /// histogram equalisation over tiles, so a page under a bright lamp or in dim light shows its detail as a
+    /// well-exposed one does, without lifting the noise of flat areas much.
+    /// </summary>
+    public static void Equalise(Mat gray)
+    {
+        using var clahe = Cv2.CreateCLAHE(2.0, new Size(8, 8));
+        clahe.Apply(gray, gray);
+    }
+
+    /// <summary>
     /// Light normalisation: subtracts the local mean (box filter, cheap at any size) to remove shading and tint,
     /// then scales to a fixed overall contrast to remove exposure. Output is CV_8U centred at 128.
     /// </summary>
@@ -51,5 +62,17 @@ public static class ImagePrep
         // A little smoothing on both sides makes a sharp reference and a blurred camera view comparable.
         Cv2.GaussianBlur(result, result, new Size(5, 5), 1.2);
         return result;
+    }
+
+    /// <summary>Normalised correlation (-1 to 1) of two single-channel images of one size.</summary>
+    public static double Correlation(Mat a, Mat b)
+    {
+        using var fa = new Mat();
+        using var fb = new Mat();
+        a.ConvertTo(fa, MatType.CV_32F);
+        b.ConvertTo(fb, MatType.CV_32F);
+        using var result = new Mat();
+        Cv2.MatchTemplate(fa, fb, result, TemplateMatchModes.CCoeffNormed);
+        return result.At<float>(0, 0);
     }
 }

@@ -4,9 +4,10 @@ using Tintaria.Tracker.Geometry;
 namespace Tintaria.Tracker.Vision;
 
 /// <summary>
-/// Finds pages in a frame: ORB features of the frame at a working resolution are matched (approximate nearest
+/// Finds pages of one <see cref="PageLook"/> in a frame: ORB features of the frame at a working resolution, in that look, are matched (approximate nearest
 /// neighbours from a <see cref="DescriptorIndex"/>, ratio test) against the descriptors of all targets at once, so
-/// a feature that fits two pages equally well counts for neither; each page with enough matches gets a robust
+/// a feature that fits two places equally well counts for neither, while one that several pages hold at the same
+/// place (a book's shared layout) counts for each of them; each page with enough matches gets a robust
 /// homography (RHO) that must have enough inliers and give a plausible outline (<see cref="QuadCheck"/>).
 /// </summary>
 public sealed class PageDetector : IDisposable
@@ -40,14 +41,25 @@ public sealed class PageDetector : IDisposable
     const double MinCloseFrameShare = 0.3;
 
     readonly IReadOnlyList<TargetFeatures> targets;
+    readonly PageLook look;
     readonly FeatureExtractor extractor = FeatureExtractor.ForFrames();
     readonly DescriptorIndex index;
     readonly int[] ownerOfRow;
     readonly int[] firstRowOf;
 
-    public PageDetector(IReadOnlyList<TargetFeatures> targets)
+    readonly bool sharedLayout;
+
+    /// <param name="targets">Pages that share one look.</param>
+    /// <param name="sharedLayout">Let a point that several pages hold at the same place count for each (off: for none).</param>
+    public PageDetector(IReadOnlyList<TargetFeatures> targets, bool sharedLayout = true)
     {
+        this.sharedLayout = sharedLayout;
+        if (targets.Select(t => t.Look).Distinct().Count() > 1)
+        {
+            throw new ArgumentException("A detector works on pages of one look.", nameof(targets));
+        }
         this.targets = targets;
+        look = targets.Count > 0 ? targets[0].Look : PageLook.Picture;
         var owners = new List<int>();
         var parts = new List<Mat>();
         for (var t = 0; t < targets.Count; t++)
@@ -73,60 +85,69 @@ public sealed class PageDetector : IDisposable
         }
     }
 
-    /// <summary>Pages found in <paramref name="gray"/> among the targets that <paramref name="wanted"/> accepts.</summary>
-    public List<Detection> Detect(Mat gray, Func<int, bool> wanted)
+    /// <summary>Longer side of the working image for a frame of the given size.</summary>
+    public static int WorkingSideFor(int width, int height) => (int)Math.Min(WorkingSide, Math.Round(MinimumShrink * Math.Max(width, height)));
+
+    /// <summary>
+    /// Longer side of the working image for pages of <paramref name="look"/>. An ink map has already shed the
+    /// sensor noise and the colour, and a webcam's 640 pixels are none too many for printed lines, so line art is
+    /// looked for at up to <see cref="WorkingSide"/> whatever the frame's size.
+    /// </summary>
+    public static int WorkingSideFor(PageLook look, int width, int height) =>
+        look == PageLook.LineArt ? Math.Min(WorkingSide, Math.Max(width, height)) : WorkingSideFor(width, height);
+
+    /// <summary>Pages found in <paramref name="frame"/> among the targets that <paramref name="wanted"/> accepts.</summary>
+    public List<Detection> Detect(FrameViews frame, Func<int, bool> wanted)
     {
         var found = new List<Detection>();
         if (index.Count == 0)
         {
             return found;
         }
-        var side = (int)Math.Min(WorkingSide, Math.Round(MinimumShrink * Math.Max(gray.Width, gray.Height)));
-        var (small, scale) = ImagePrep.Fit(gray, side);
-        using (small)
+        var small = frame.Working(look);
+        var scale = frame.WorkingScale(look);
+        var (keypoints, descriptors) = extractor.Extract(small);
+        using (descriptors)
         {
-            var (keypoints, descriptors) = extractor.Extract(small);
-            using (descriptors)
+            var rows = descriptors.Rows;
+            if (rows < MinMatches)
             {
-                var rows = descriptors.Rows;
-                if (rows < MinMatches)
+                return found;
+            }
+            var query = DescriptorIndex.ToWords(descriptors);
+            var nearest = new DMatch[Neighbours];
+            var sharers = new List<int>(Neighbours);
+            var byTarget = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance)>>();
+            for (var q = 0; q < rows; q++)
+            {
+                var held = index.Search(query.AsSpan(q * 4, 4), nearest, q, RivalDistance);
+                if (held == 0 || nearest[0].Distance > MaxDistance)
                 {
-                    return found;
+                    continue;
                 }
-                var query = DescriptorIndex.ToWords(descriptors);
-                var nearest = new DMatch[Neighbours];
-                var byTarget = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance)>>();
-                for (var q = 0; q < rows; q++)
+                var pair = nearest.AsSpan(0, held);
+                var image = keypoints[pair[0].QueryIdx].Pt;
+                var imagePoint = new Point2d(image.X / scale, image.Y / scale);
+                foreach (var row in Sharers(pair, sharers))
                 {
-                    var held = index.Search(query.AsSpan(q * 4, 4), nearest, q, RivalDistance);
-                    if (held == 0 || nearest[0].Distance > MaxDistance)
-                    {
-                        continue;
-                    }
-                    var pair = nearest.AsSpan(0, held);
-                    if (!Distinct(pair))
-                    {
-                        continue;
-                    }
-                    var owner = ownerOfRow[pair[0].TrainIdx];
+                    var owner = ownerOfRow[row];
                     if (!wanted(owner))
                     {
                         continue;
                     }
-                    var model = targets[owner].Keypoints[pair[0].TrainIdx - firstRowOf[owner]].Pt;
-                    var image = keypoints[pair[0].QueryIdx].Pt;
+                    var model = targets[owner].Keypoints[row - firstRowOf[owner]].Pt;
                     if (!byTarget.TryGetValue(owner, out var list))
                     {
                         byTarget[owner] = list = [];
                     }
-                    list.Add((new Point2d(model.X, model.Y), new Point2d(image.X / scale, image.Y / scale), pair[0].Distance));
+                    list.Add((new Point2d(model.X, model.Y), imagePoint, pair[0].Distance));
                 }
-                foreach (var (owner, matches) in byTarget)
+            }
+            foreach (var (owner, matches) in byTarget)
+            {
+                if (matches.Count >= MinMatches && Fit(owner, matches, frame.Width, frame.Height, scale) is { } detection)
                 {
-                    if (matches.Count >= MinMatches && Fit(owner, matches, gray.Width, gray.Height, scale) is { } detection)
-                    {
-                        found.Add(detection);
-                    }
+                    found.Add(detection);
                 }
             }
         }
@@ -136,27 +157,44 @@ public sealed class PageDetector : IDisposable
 
     // Lowe's ratio test against the nearest descriptor of another page point. A target holds the same point
     // several times (seen straight, squashed and smeared), so near neighbours at the same place on the same page
-    // are the same point, not a rival.
-    bool Distinct(ReadOnlySpan<DMatch> candidates)
+    // are the same point, not a rival. Pages of one book share their layout (border, ribbon, frame): a neighbour
+    // at the same place on another page is that page's copy of the point, and the match counts for both; which
+    // page it is, the pages' own drawings decide later. The rows of every page the match counts for; empty when a
+    // rival elsewhere is about as close.
+    List<int> Sharers(ReadOnlySpan<DMatch> candidates, List<int> rows)
     {
+        rows.Clear();
         var best = candidates[0];
         var owner = ownerOfRow[best.TrainIdx];
         var at = targets[owner].Keypoints[best.TrainIdx - firstRowOf[owner]].Pt;
+        rows.Add(best.TrainIdx);
         for (var k = 1; k < candidates.Length; k++)
         {
             var other = candidates[k];
             var otherOwner = ownerOfRow[other.TrainIdx];
-            if (otherOwner == owner)
+            var p = targets[otherOwner].Keypoints[other.TrainIdx - firstRowOf[otherOwner]].Pt;
+            if ((p.X - at.X) * (p.X - at.X) + (p.Y - at.Y) * (p.Y - at.Y) < SamePointRadius * SamePointRadius)
             {
-                var p = targets[owner].Keypoints[other.TrainIdx - firstRowOf[owner]].Pt;
-                if ((p.X - at.X) * (p.X - at.X) + (p.Y - at.Y) * (p.Y - at.Y) < SamePointRadius * SamePointRadius)
+                if (otherOwner == owner)
                 {
                     continue;
                 }
+                if (sharedLayout)
+                {
+                    if (!rows.Any(r => ownerOfRow[r] == otherOwner))
+                    {
+                        rows.Add(other.TrainIdx);
+                    }
+                    continue;
+                }
             }
-            return best.Distance < Ratio * other.Distance;
+            if (!(best.Distance < Ratio * other.Distance))
+            {
+                rows.Clear();
+            }
+            return rows;
         }
-        return true;
+        return rows;
     }
 
     Detection? Fit(int owner, List<(Point2d Model, Point2d Image, float Distance)> matches, int width, int height, double scale)

@@ -4,8 +4,10 @@ using Tintaria.Tracker.Geometry;
 namespace Tintaria.Tracker.Vision;
 
 /// <summary>
-/// What the tracker needs of one page picture, prepared once: the reference image (the picture in grey, scaled so
-/// its longer side is <see cref="ReferenceSide"/>), its ORB keypoints and descriptors for detection (of the picture
+/// What the tracker needs of one page picture, prepared once: the reference image (the picture in its
+/// <see cref="PageLook"/>, scaled so its longer side is <see cref="ReferenceSide"/>: the ink map of printed line
+/// art, so that however a child coloured the page it is matched by its lines, or the grey picture of any other
+/// page), its ORB keypoints and descriptors for detection (of the picture
 /// and of squashed and smeared views of it), and a set of well-spread corner points for frame-to-frame tracking.
 /// Coordinates are reference-image pixels.
 /// </summary>
@@ -15,10 +17,11 @@ public sealed class TargetFeatures : IDisposable
     public const int ReferenceSide = 480;
 
     /// <summary>Bumped whenever the preparation changes, so that stale caches are recomputed.</summary>
-    public const int Version = 7;
+    public const int Version = 15;
 
-    public TargetFeatures(Mat reference, KeyPoint[] keypoints, Mat descriptors, Point2f[] trackPoints)
+    public TargetFeatures(PageLook look, Mat reference, KeyPoint[] keypoints, Mat descriptors, Point2f[] trackPoints)
     {
+        Look = look;
         Reference = reference;
         Keypoints = keypoints;
         Descriptors = descriptors;
@@ -27,7 +30,10 @@ public sealed class TargetFeatures : IDisposable
         NormalisedLevels = BuildLevels(reference, NormalisedReference);
     }
 
-    /// <summary>The picture in grey at reference size.</summary>
+    /// <summary>Which picture of the page is matched: <see cref="Reference"/> and frames are prepared alike.</summary>
+    public PageLook Look { get; }
+
+    /// <summary>The picture in its <see cref="Look"/> at reference size.</summary>
     public Mat Reference { get; }
 
     /// <summary><see cref="Reference"/> after <see cref="ImagePrep.Normalise"/>, for light-independent alignment.</summary>
@@ -59,19 +65,33 @@ public sealed class TargetFeatures : IDisposable
         new(-0.5f, -0.5f), new(Width - 0.5f, -0.5f), new(Width - 0.5f, Height - 0.5f), new(-0.5f, Height - 0.5f),
     ];
 
-    /// <summary>Prepares a page picture (BGR or grey, any size).</summary>
-    public static TargetFeatures Compute(Mat picture)
+    /// <summary>Prepares a page picture (BGR or grey, any size) in its own look, or in <paramref name="look"/> when given.</summary>
+    public static TargetFeatures Compute(Mat picture, PageLook? look = null)
     {
-        using var gray = ImagePrep.Gray(picture);
-        var (reference, _) = ImagePrep.Fit(gray, ReferenceSide);
-        if (Math.Max(reference.Width, reference.Height) < ReferenceSide)
+        var (chosen, reference) = PrepareReference(picture, look);
+        var (keypoints, descriptors) = ExtractWithObliqueViews(reference);
+        return new TargetFeatures(chosen, reference, keypoints, descriptors, FindTrackPoints(reference));
+    }
+
+    /// <summary>
+    /// The picture at reference size in the look it is matched by: line art when its ink map is almost all ink
+    /// and paper (unless <paramref name="look"/> says otherwise), and the image of that look.
+    /// </summary>
+    public static (PageLook Look, Mat Reference) PrepareReference(Mat picture, PageLook? look = null)
+    {
+        using var colour = ImagePrep.Fit(picture, ReferenceSide).Image;
+        if (Math.Max(colour.Width, colour.Height) < ReferenceSide)
         {
             // Small pictures are brought up to size so every target shares one scale.
-            var scale = (double)ReferenceSide / Math.Max(reference.Width, reference.Height);
-            Cv2.Resize(reference, reference, new Size(Math.Round(reference.Width * scale), Math.Round(reference.Height * scale)), 0, 0, InterpolationFlags.Cubic);
+            var scale = (double)ReferenceSide / Math.Max(colour.Width, colour.Height);
+            Cv2.Resize(colour, colour, new Size(Math.Round(colour.Width * scale), Math.Round(colour.Height * scale)), 0, 0, InterpolationFlags.Cubic);
         }
-        var (keypoints, descriptors) = ExtractWithObliqueViews(reference);
-        return new TargetFeatures(reference, keypoints, descriptors, FindTrackPoints(reference));
+        var ink = InkMap.Compute(colour);
+        var gray = ImagePrep.Gray(colour);
+        var chosen = look ?? (InkMap.IsLineArt(gray, ink) ? PageLook.LineArt : PageLook.Picture);
+        var (kept, dropped) = chosen == PageLook.LineArt ? (ink, gray) : (gray, ink);
+        dropped.Dispose();
+        return (chosen, kept);
     }
 
     // ORB copes with rotation and scale but not with the strong foreshortening of a page seen at 50-60 degrees.

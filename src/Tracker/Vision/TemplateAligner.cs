@@ -5,7 +5,8 @@ namespace Tintaria.Tracker.Vision;
 
 /// <summary>
 /// Fits a page's reference image to a frame, starting from a guess: the frame is warped back into reference
-/// space with the guess, both are contrast-normalised (so tint, shading and exposure do not matter), the
+/// space with the guess (in the page's look: the frame's ink map for line art, its grey picture otherwise), both
+/// are contrast-normalised (so tint, shading and exposure do not matter), the
 /// reference's track points are followed into the warped frame with pyramidal Lucas-Kanade optical flow, and a
 /// homography is refitted robustly. Aligning against the reference rather than the previous frame keeps the
 /// outline from drifting over a long track.
@@ -28,23 +29,40 @@ public static class TemplateAligner
     const int SoundInliers = 24;
     const double SoundInlierShare = 0.55;
 
-    public static Alignment? Align(Mat frameGray, TargetFeatures target, Homography guess, int passes = 1)
+    public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1) =>
+        target.Look == PageLook.LineArt
+            ? Align(new FrameImage(frame.AlignmentInk, frame.WorkingScale(PageLook.LineArt), frame.Width, frame.Height), target, guess, passes)
+            : Align(new FrameImage(frame.Gray, 1, frame.Width, frame.Height), target, guess, passes);
+
+    // The frame in the page's look, at `Scale` of the frame's size. Line art is aligned on the detector's ink
+    // map of the frame (at most 640 pixels across): made once a frame, it is as fine as the reference's
+    // levels for any page a webcam's frame holds, and made of the warped picture instead it came out a little
+    // different from the reference's on smeared frames, and the fit with it.
+    sealed record FrameImage(Mat Image, double Scale, int Width, int Height)
+    {
+        /// <summary>Frame pixel → image pixel (pixel centres at integers on both).</summary>
+        public Homography FromFrame => new([Scale, 0, 0.5 * Scale - 0.5, 0, Scale, 0.5 * Scale - 0.5, 0, 0, 1]);
+
+        public Point2d ToFrame(Point2f p) => new((p.X + 0.5) / Scale - 0.5, (p.Y + 0.5) / Scale - 0.5);
+    }
+
+    static Alignment? Align(FrameImage frameImage, TargetFeatures target, Homography guess, int passes = 1)
     {
         Alignment? result = null;
         var current = guess;
         for (var pass = 0; pass < passes; pass++)
         {
             var level = LevelFor(target, current);
-            var next = AlignOnce(frameGray, target, current, level);
+            var next = AlignOnce(frameImage, target, current, level);
             for (var coarse = level + 1; !IsSound(next) && coarse < target.NormalisedLevels.Count; coarse++)
             {
                 // A coarse level has little detail to disagree with, so it only counts when it fits soundly:
                 // otherwise it would confirm a page that has left the frame on whatever lies there now.
-                var coarser = AlignOnce(frameGray, target, current, coarse);
+                var coarser = AlignOnce(frameImage, target, current, coarse);
                 if (IsSound(coarser))
                 {
                     // Coarse to fine: from the coarse fit the own level now starts close enough to lock on.
-                    var finer = AlignOnce(frameGray, target, coarser!.Homography, level);
+                    var finer = AlignOnce(frameImage, target, coarser!.Homography, level);
                     next = IsSound(finer) ? finer : coarser;
                 }
             }
@@ -80,14 +98,14 @@ public static class TemplateAligner
 
     static bool IsSound(Alignment? a) => a is not null && a.Inliers >= SoundInliers && a.InlierRatio >= SoundInlierShare;
 
-    static Alignment? AlignOnce(Mat frameGray, TargetFeatures target, Homography guess, int level)
+    static Alignment? AlignOnce(FrameImage frameImage, TargetFeatures target, Homography guess, int level)
     {
-        int width = frameGray.Width, height = frameGray.Height;
+        int width = frameImage.Width, height = frameImage.Height;
         var levelImage = target.NormalisedLevels[level];
         // Level pixel → reference pixel (pixel centres at integers on both).
         double sx = (double)target.Width / levelImage.Width, sy = (double)target.Height / levelImage.Height;
         var fromLevel = new Homography([sx, 0, 0.5 * sx - 0.5, 0, sy, 0.5 * sy - 0.5, 0, 0, 1]);
-        var levelGuess = guess.Multiply(fromLevel);
+        var levelGuess = frameImage.FromFrame.Multiply(guess).Multiply(fromLevel);
         var source = new List<Point2f>();
         var sourceAtLevel = new List<Point2f>();
         foreach (var p in target.TrackPoints)
@@ -110,7 +128,7 @@ public static class TemplateAligner
         using var warped = new Mat();
         using (var h = levelGuess.ToMat())
         {
-            Cv2.WarpPerspective(frameGray, warped, h, levelImage.Size(),
+            Cv2.WarpPerspective(frameImage.Image, warped, h, levelImage.Size(),
                 InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         }
         using var normalised = ImagePrep.Normalise(warped);
@@ -124,9 +142,8 @@ public static class TemplateAligner
         {
             if (status[i] == 1)
             {
-                var q = levelGuess.Apply(to[i]);
                 model.Add(new Point2d(source[i].X, source[i].Y));
-                image.Add(new Point2d(q.X, q.Y));
+                image.Add(frameImage.ToFrame(levelGuess.Apply(to[i])));
             }
         }
         if (model.Count < 8)

@@ -11,6 +11,17 @@ public static class SyntheticPage
     public const int Width = 620;
     public const int Height = 877;
 
+    /// <summary>Paper with nothing printed on it.</summary>
+    public static Mat Blank() => new(Height, Width, MatType.CV_8UC3, Scalar.All(250));
+
+    /// <summary>Paper with only a frame printed round it: too little for the tracker.</summary>
+    public static Mat Framed()
+    {
+        var page = Blank();
+        page.Rectangle(new Rect(40, 40, Width - 80, Height - 80), Scalar.All(20), 3);
+        return page;
+    }
+
     public static Mat Draw(int seed, string title)
     {
         var r = new Random(seed);

@@ -28,17 +28,26 @@ public static class DatasetBuilder
             .GroupBy(d => d.Name, StringComparer.Ordinal).Select(g => (g.Key, g.First().PagePng, g.First().Region)).ToList();
         datasets.Add((ColouringDataset, firstPages));
 
-        var ratings = datasets.SelectMany(d => d.Pages).Select(p => p.PagePng).Distinct(StringComparer.Ordinal)
-            .AsParallel().Select(page => (page, Rate(pagePath(page)))).ToDictionary(p => p.page, p => p.Item2, StringComparer.Ordinal);
+        RateAll(datasets.SelectMany(d => d.Pages).Select(p => p.PagePng).Distinct(StringComparer.Ordinal).ToList(), pagePath);
+
+        datasets.AsParallel().ForAll(dataset => Write(dataset.Name, dataset.Pages, pagePath, root));
+        return datasets.Select(d => d.Name).ToList();
+    }
+
+    /// <summary>
+    /// Rates every page as the tracker will match it (line art by its ink, so a child's colouring cannot
+    /// change the rating); throws naming each page below <see cref="TargetRating.MinimumUsableStars"/>.
+    /// </summary>
+    public static IReadOnlyDictionary<string, TargetRating> RateAll(IReadOnlyCollection<string> pages, Func<string, string> pagePath)
+    {
+        var ratings = pages.AsParallel().Select(page => (page, Rate(pagePath(page)))).ToDictionary(p => p.page, p => p.Item2, StringComparer.Ordinal);
         var poor = ratings.Where(r => !r.Value.IsUsable).OrderBy(r => r.Key, StringComparer.Ordinal).ToList();
         if (poor.Count > 0)
         {
             throw new ToolFailedException("pages too poor for the tracker to recognise: " +
                 string.Join("; ", poor.Select(p => $"{p.Key} rated {p.Value.Stars} stars (needs {TargetRating.MinimumUsableStars}; {p.Value.FeatureCount} features, spread {p.Value.Spread:0.00})")));
         }
-
-        datasets.AsParallel().ForAll(dataset => Write(dataset.Name, dataset.Pages, pagePath, root));
-        return datasets.Select(d => d.Name).ToList();
+        return ratings;
     }
 
     static TargetRating Rate(string picture)

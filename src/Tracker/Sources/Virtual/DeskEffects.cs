@@ -17,10 +17,24 @@ public sealed record DeskEffects(
     /// <summary>A clean, evenly lit, nearly sharp image.</summary>
     public static DeskEffects Clean { get; } = new(0.5, 1.5, 1, 1, 1, 1, 0, 0, 0.3);
 
+    /// <summary>Strength of a lamp's reflection on glossy paper (0 none, 1 washes the page out to white at its centre).</summary>
+    public double Glare { get; init; }
+
+    /// <summary>Where the reflection sits in the frame (0-1 across and down) and its radius as a share of the frame's width.</summary>
+    public double GlareU { get; init; } = 0.5;
+
+    public double GlareV { get; init; } = 0.5;
+
+    public double GlareSize { get; init; } = 0.2;
+
     public DeskEffects Lerp(DeskEffects o, double t) => new(
         Mix(FocusBlur, o.FocusBlur, t), Mix(Noise, o.Noise, t), Mix(Light, o.Light, t), Mix(TintB, o.TintB, t),
         Mix(TintG, o.TintG, t), Mix(TintR, o.TintR, t), Mix(Gradient, o.Gradient, t),
-        Mix(GradientAngle, o.GradientAngle, t), Mix(Shutter, o.Shutter, t));
+        Mix(GradientAngle, o.GradientAngle, t), Mix(Shutter, o.Shutter, t))
+    {
+        Glare = Mix(Glare, o.Glare, t), GlareU = Mix(GlareU, o.GlareU, t), GlareV = Mix(GlareV, o.GlareV, t),
+        GlareSize = Mix(GlareSize, o.GlareSize, t),
+    };
 
     static double Mix(double a, double b, double t) => a + (b - a) * t;
 }

@@ -73,6 +73,10 @@ public sealed class DeskRenderer : IDisposable
         }
 
         ApplyLight(frame, shot.Effects, shot.Exposure);
+        if (shot.Effects.Glare > 0.01 && visiblePixels > 0)
+        {
+            AddGlare(frame, pageMask, shot.Effects);
+        }
         if (previous is not null)
         {
             ApplyMotionBlur(frame, corners, PageGeometry.Project(Page.Corners, previous.View.ToPose(Page, k), k), shot.Effects.Shutter);
@@ -191,6 +195,21 @@ public sealed class DeskRenderer : IDisposable
         Cv2.Multiply(frame, field, frame, 1 / 128.0);
     }
 
+    // A lamp mirrored in glossy paper: a soft white patch added on the page only (the desk is matt).
+    static void AddGlare(Mat frame, Mat pageMask, DeskEffects fx)
+    {
+        using var spot = new Mat(frame.Size(), MatType.CV_8UC1, Scalar.All(0));
+        var centre = new Point(fx.GlareU * frame.Width, fx.GlareV * frame.Height);
+        var radius = Math.Max(2, fx.GlareSize * frame.Width);
+        spot.Circle(centre, (int)(radius * 0.6), Scalar.All(255 * Math.Min(1, fx.Glare)), -1, LineTypes.AntiAlias);
+        Cv2.GaussianBlur(spot, spot, new Size(0, 0), radius * 0.45);
+        using var onPage = new Mat();
+        Cv2.BitwiseAnd(spot, pageMask, onPage);
+        using var colour = new Mat();
+        Cv2.CvtColor(onPage, colour, ColorConversionCodes.GRAY2BGR);
+        Cv2.Add(frame, colour, frame);
+    }
+
     static void ApplyMotionBlur(Mat frame, Point2f[] now, Point2f[] before, double shutter)
     {
         double dx = 0, dy = 0;
@@ -229,9 +248,13 @@ public sealed class DeskRenderer : IDisposable
         {
             return;
         }
-        var hash = HashCode.Combine(seed, index);
-        var ox = (int)((uint)hash % NoiseMargin);
-        var oy = (int)(((uint)hash >> 8) % NoiseMargin);
+        // A fixed hash: HashCode is seeded per process, which made a frame's noise differ from run to run.
+        var hash = (uint)seed * 0x9E3779B1u ^ (uint)index * 0x85EBCA77u;
+        hash ^= hash >> 13;
+        hash *= 0xC2B2AE3Du;
+        hash ^= hash >> 16;
+        var ox = (int)(hash % NoiseMargin);
+        var oy = (int)((hash >> 8) % NoiseMargin);
         using var window = new Mat(noise, new Rect(ox, oy, frame.Width, frame.Height));
         var gain = sigma / NoiseSpread;
         Cv2.AddWeighted(frame, 1, window, gain, -128 * gain, frame);

@@ -17,6 +17,7 @@ public sealed record DeskScript
     public bool EmptyStretches { get; init; } = true;
     public double MaxFocusBlur { get; init; } = 2.2;
     public double MaxNoise { get; init; } = 6;
+    public DeskLight Light { get; init; } = DeskLight.Mixed;
 
     public DeskPath Generate(int seed, int frames)
     {
@@ -85,15 +86,31 @@ public sealed record DeskScript
 
     DeskEffects RandomEffects(Random r)
     {
+        double Between(double min, double max) => min + r.NextDouble() * (max - min);
         double Tint() => 0.82 + r.NextDouble() * 0.3;
-        return new DeskEffects(
+        var (level, tintB, tintG, tintR) = Light switch
+        {
+            DeskLight.Neutral => (Between(0.8, 1.1), Between(0.97, 1.03), Between(0.97, 1.03), Between(0.97, 1.03)),
+            // A tungsten lamp and a shaded window.
+            DeskLight.Warm => (Between(0.75, 1.05), Between(0.55, 0.7), Between(0.85, 0.95), Between(1.1, 1.2)),
+            DeskLight.Cool => (Between(0.75, 1.05), Between(1.12, 1.22), Between(0.95, 1.02), Between(0.7, 0.82)),
+            // Dimmer than the camera's gain can make up for: a dark, noisy picture.
+            DeskLight.Dark => (Between(0.22, 0.35), Tint(), Tint(), Tint()),
+            // Brighter than the camera can expose down for: paper and light colours burn out.
+            DeskLight.Bright => (Between(1.9, 2.6), Tint(), Tint(), Tint()),
+            _ => (Between(0.65, 1.2), Tint(), Tint(), Tint()),
+        };
+        var effects = new DeskEffects(
             FocusBlur: 0.4 + Math.Pow(r.NextDouble(), 2) * (MaxFocusBlur - 0.4),
             Noise: 1.5 + r.NextDouble() * (MaxNoise - 1.5),
-            Light: 0.65 + r.NextDouble() * 0.55,
-            TintB: Tint(), TintG: Tint(), TintR: Tint(),
+            Light: level,
+            TintB: tintB, TintG: tintG, TintR: tintR,
             Gradient: r.NextDouble() * 0.6,
             GradientAngle: r.NextDouble() * 360,
             Shutter: 0.2 + r.NextDouble() * 0.4);
+        return Light == DeskLight.Bright
+            ? effects with { Glare = Between(0.4, 1.0), GlareU = Between(0.2, 0.8), GlareV = Between(0.2, 0.8), GlareSize = Between(0.08, 0.22) }
+            : effects;
     }
 
     static void AddHand(List<DeskKey<HandPlacement?>> hands, Random r, int start, int duration)
