@@ -11,7 +11,7 @@ namespace Tintaria.Bench.Capture;
 
 /// <summary>
 /// The capture guard on virtual-desk footage: a child holds a drawing under the camera (page in and out of view,
-/// hands, defocus, motion, dim light, all from the seed), and the model viewer's count-down runs over it, once
+/// hands, defocus, motion, all from the seed; ordinary light, too dark, or bright with a lamp's glare in turn), and the model viewer's count-down runs over it, once
 /// plainly (3 s after the page is found, the capture freezing the frame before) and once guarded (3 s of frames the
 /// guard passes). Reports how many captures froze on a frame that fails the guard and on a frame that is bad by the
 /// footage's own truth (drawing region not all in the picture, defocus, smear, dark, hand over the page), and the
@@ -26,21 +26,24 @@ static class CaptureGuardBench
     // The drawing's region on the page, as the library's pages print it (shares of the page).
     const double RegionX = 0.1, RegionY = 0.25, RegionW = 0.8, RegionH = 0.57;
 
+    // Each sequence films in one light, in turn: ordinary, too dark, and bright with a lamp's glare.
+    static readonly DeskLight[] Lights = [DeskLight.Mixed, DeskLight.Dark, DeskLight.Bright];
+
     public static int Run(string[] args)
     {
         var full = args.Contains("--full");
         var seedAt = Array.IndexOf(args, "--seed");
         var firstSeed = seedAt >= 0 ? int.Parse(args[seedAt + 1], CultureInfo.InvariantCulture) : Random.Shared.Next(1, 10_000);
-        var sequences = full ? 6 : 2;
+        var sequences = full ? 6 : 3;
         var frames = full ? 900 : 300;
         Width = full ? 1280 : 640;
         Tintaria.Engine.Log.ToConsole = false;
         var total = new Tally();
         for (var s = 0; s < sequences; s++)
         {
-            total.Add(RunSequence(firstSeed + s, frames));
+            total.Add(RunSequence(firstSeed + s, frames, Lights[s % Lights.Length]));
         }
-        Console.WriteLine($"capture guard: seeds {firstSeed}..{firstSeed + sequences - 1}, {sequences} x {frames} frames at {Width}x{Width * 9 / 16}, {Fps} fps");
+        Console.WriteLine($"capture guard: seeds {firstSeed}..{firstSeed + sequences - 1}, {sequences} x {frames} frames at {Width}x{Width * 9 / 16}, {Fps} fps, lights {string.Join(", ", Lights)} in turn");
         Console.WriteLine($"  frames with the page found: {total.Found}; failing the guard: {total.Failing} "
             + $"(out of view {total.ByProblem[CaptureProblem.OutOfView]}, dark {total.ByProblem[CaptureProblem.TooDark]}, "
             + $"glare {total.ByProblem[CaptureProblem.Glare]}, blurred {total.ByProblem[CaptureProblem.Blurred]})");
@@ -55,10 +58,10 @@ static class CaptureGuardBench
 
     static string Share(int part, int whole) => whole == 0 ? "-" : (100.0 * part / whole).ToString("0.0", CultureInfo.InvariantCulture) + "%";
 
-    static Tally RunSequence(int seed, int frames)
+    static Tally RunSequence(int seed, int frames, DeskLight light)
     {
         using var picture = SyntheticPage.Draw(seed, "Guard");
-        var camera = new VirtualDeskCamera(picture, Width, Width * 9 / 16, seed, new DeskScript { Fps = Fps }.Generate(seed, frames), Fps);
+        var camera = new VirtualDeskCamera(picture, Width, Width * 9 / 16, seed, new DeskScript { Fps = Fps, Light = light }.Generate(seed, frames), Fps);
         var tally = new Tally();
         var verdicts = new CaptureProblem[frames];
         var bad = new bool[frames];
@@ -104,7 +107,7 @@ static class CaptureGuardBench
 
     // What the footage itself says about a frame, for lifting colours at the capture texture's scale: the region not
     // all in the picture, a defocus of more than 3 pixels of a 640-pixel frame, a smear of more than 1% of the
-    // frame's width, or less than 40% of the light.
+    // frame's width, less than 55% of the light, or a lamp's reflection of at least 0.6 centred on the drawing.
     static bool TrulyBad(VirtualDeskCamera camera, int i, FrameTruth truth, Point2f[] region, Size size)
     {
         var shot = camera.Path[i];
@@ -116,7 +119,9 @@ static class CaptureGuardBench
             var before = PageGeometry.Project(camera.Page.Corners, camera.Path[i - 1].View.ToPose(camera.Page, camera.Intrinsics), camera.Intrinsics);
             smear = truth.Corners.Zip(before, Point2f.Distance).Max() * shot.Effects.Shutter;
         }
-        return outside || defocus > 3.0 || smear > 0.01 * size.Width || shot.Effects.Light * shot.Exposure < 0.4;
+        var fx = shot.Effects;
+        var glare = fx.Glare >= 0.6 && Cv2.PointPolygonTest(region, new Point2f((float)(fx.GlareU * size.Width), (float)(fx.GlareV * size.Height)), false) >= 0;
+        return outside || glare || defocus > 3.0 || smear > 0.01 * size.Width || fx.Light * shot.Exposure < 0.55;
     }
 
     // The count-down as the page handler runs it: from the frame the page is found, CountFrames frames (only good

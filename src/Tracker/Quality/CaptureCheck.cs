@@ -13,7 +13,7 @@ public static class CaptureCheck
     public const int Side = 160;
 
     /// <summary>Paper brighter than this (90th percentile of grey, 0-255) counts as lit.</summary>
-    public const double MinPaperLevel = 95;
+    public const double MinPaperLevel = 125;
 
     /// <summary>
     /// A patch blown out to white in every channel, this large a share of the region and clear of the region's edges,
