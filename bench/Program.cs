@@ -17,6 +17,7 @@ static class Program
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
                tintaria-bench guard [--quick|--full] [--seed N]
+               tintaria-bench colouring [--quick] [--seed N]  (needs a display and the built library)
                tintaria-bench capture [--quick|--full] [--seed N]   (needs a display and the built library)
                tintaria-bench hostile [--quick] [--seed N]  (localisation rows of thousands of cells, a manifest of 20,000 assets)
                tintaria-bench soak [--quick|--full] [--seed N]   (the app itself: needs a display)
@@ -34,6 +35,8 @@ static class Program
                 return RenderBenchmark.Run(rest);
             case "guard":
                 return CaptureGuardBench.Run(rest);
+            case "colouring":
+                return Painting.ColouringBenchmark.Run(rest);
             case "capture":
                 return CaptureBench.Run(rest);
             case "soak":
@@ -55,6 +58,7 @@ static class Program
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
                 status |= CaptureGuardBench.Run([mode]);
+                status |= Painting.ColouringBenchmark.Run([mode]);
                 HostileInputBenchmark.Run(quick: mode == "--quick", Random.Shared.Next());
                 return status;
             default:

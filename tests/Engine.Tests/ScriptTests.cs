@@ -110,11 +110,27 @@ public class ScriptTests : WorldTest
     [InlineData("wait-for", "missing TEXT")]
     [InlineData("screenshot a.png b.png", "extra argument \"b.png\"")]
     [InlineData("press", "missing TEXT")]
+    [InlineData("fill 10 20", "missing COLOUR")]
+    [InlineData("fill ten 20 red", "\"ten\" is not a page coordinate")]
+    [InlineData("fill 10 20 red blue", "extra argument \"blue\"")]
+    [InlineData("stroke crayon red 10 20", "at least two points")]
+    [InlineData("stroke crayon red 10 20 30", "at least two points")]
+    [InlineData("stroke crayon red 10 20 30 40 50", "the point \"50\" has no Y")]
+    [InlineData("stroke crayon red 10 20 30 x", "\"x\" is not a page coordinate")]
+    [InlineData("undo twice", "extra argument \"twice\"")]
     public void A_step_with_a_missing_extra_or_unknown_argument_is_refused_with_its_line(string step, string why)
     {
         var message = Assert.Throws<FormatException>(() => ScriptParser.Parse($"# a comment\nwait 1f\n{step}\n")).Message;
         Assert.StartsWith("line 3: ", message);
         Assert.Contains(why, message);
+    }
+
+    [Fact]
+    public void Colouring_steps_read_their_page_points()
+    {
+        var steps = ScriptParser.Parse("fill 416 1168 orange\nstroke felt:large \"#112233\" 1 2 3.5 4 5 6 # a comment\nundo\n");
+        Assert.Equal(["fill", "stroke", "undo"], steps.Select(s => s.Verb));
+        Assert.Equal(["felt:large", "#112233", "1", "2", "3.5", "4", "5", "6"], steps[1].Arguments);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public sealed class ModelButton : Behaviour
     public Button? btnPdfDownload;
     public Button? btnClearDrawing;
 
+    /// <summary>Opens the drawing's page on the colouring canvas.</summary>
+    public Button? btnColourOnScreen;
+
     public int ModelId { get => bookId; set => bookId = value; }
 
     public Image? BtnImage { get => btnImage; set => btnImage = value; }

@@ -117,6 +117,8 @@ public sealed partial class ModelManager : Behaviour
             main.OnClick.AddListener(() =>
             {
                 Log.Info("Clicked open drawing");
+                // Opened from its button, a drawing films its printed page again, not one coloured on screen.
+                Colouring.PageOnDesk.PutBack();
                 DownloadAndSetModel(model);
             });
         }
@@ -139,6 +141,13 @@ public sealed partial class ModelManager : Behaviour
         button.btnClearDrawing?.SceneObject.SetActive(isClearBtnActive);
         button.btnPdfDownload?.OnClick.AddListener(() => BookManager.Instance?.DownloadPdf(model.model_pdf_url));
         button.btnClearDrawing?.OnClick.AddListener(() => AskToClear(model, button));
+        button.btnColourOnScreen?.OnClick.AddListener(() =>
+        {
+            if (BookManager.activeBook is { } book)
+            {
+                Colouring.ColouringCanvas.Open(book, model);
+            }
+        });
     }
 
     /// <summary>The drawing's name as the confirmation says it: its catalogue name in English, its own label in Gujarati.</summary>

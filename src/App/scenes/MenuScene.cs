@@ -13,6 +13,8 @@ public static class MenuScene
 {
     public static void Build(World world)
     {
+        // Back at the menus, the virtual desk films the command line's page (or the library's) again.
+        Lumo.Colouring.PageOnDesk.PutBack();
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var view = camera.AddComponent<Camera>();
         view.BackgroundColor = new System.Numerics.Vector4(0.59f, 0.84f, 1f, 1f);

@@ -4,7 +4,7 @@ namespace Tintaria.Content;
 /// Replaces a file in one rename: the new content goes to a temporary file beside it, is flushed to disk and
 /// then moved over the old one, so a crash or a full disk leaves either the old file or the new, never half.
 /// </summary>
-static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>A fresh temporary path in the same folder as <paramref name="path"/> (same file system, so the move is a rename).</summary>
     public static string TemporaryBeside(string path) =>
@@ -21,6 +21,25 @@ static class AtomicFile
             {
                 writer.Write(text);
                 writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        finally
+        {
+            DeleteQuietly(temporary);
+        }
+    }
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var temporary = TemporaryBeside(path);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);

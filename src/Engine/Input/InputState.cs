@@ -20,6 +20,9 @@ public sealed class InputState
 
     public float ScrollDelta { get; set; }
 
+    /// <summary>Fingers on a touch screen now, in window pixels (the first also drives the pointer).</summary>
+    public IReadOnlyList<Vector2> Touches { get; set; } = [];
+
     /// <summary>The device back key (Escape, Backspace, the mouse's back button) was released this frame.</summary>
     public bool BackReleased { get; set; }
 

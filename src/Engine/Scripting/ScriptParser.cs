@@ -22,6 +22,9 @@ public static class ScriptParser
         ["check-layout"] = [],
         ["log"] = null,
         ["quit"] = [],
+        ["fill"] = ["X", "Y", "COLOUR"],
+        ["stroke"] = ["BRUSH", "COLOUR", "X1", "Y1", "X2", "Y2", "..."],
+        ["undo"] = [],
     };
 
     public static List<ScriptStep> Parse(string text)
@@ -53,6 +56,11 @@ public static class ScriptParser
     static void Check(int line, string verb, string[] expected, List<string> arguments)
     {
         var usage = string.Join(' ', expected.Prepend(verb));
+        if (expected is [.., "..."])
+        {
+            CheckPoints(line, usage, expected.Length - 5, arguments);
+            return;
+        }
         if (arguments.Count != expected.Length)
         {
             var given = arguments.Count > expected.Length
@@ -66,6 +74,35 @@ public static class ScriptParser
             {
                 throw new FormatException($"line {line}: unknown argument \"{arguments[a]}\": say on or off (the step is: {usage})");
             }
+            if (expected[a] is "X" or "Y")
+            {
+                CheckNumber(line, usage, arguments[a]);
+            }
+        }
+    }
+
+    /// <summary>A stroke: its leading words, then two or more points as pairs of page coordinates.</summary>
+    static void CheckPoints(int line, string usage, int leading, List<string> arguments)
+    {
+        if (arguments.Count < leading + 4)
+        {
+            throw new FormatException($"line {line}: a stroke needs at least two points (the step is: {usage})");
+        }
+        if ((arguments.Count - leading) % 2 != 0)
+        {
+            throw new FormatException($"line {line}: the point \"{arguments[^1]}\" has no Y (the step is: {usage})");
+        }
+        foreach (var coordinate in arguments.Skip(leading))
+        {
+            CheckNumber(line, usage, coordinate);
+        }
+    }
+
+    static void CheckNumber(int line, string usage, string text)
+    {
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
+        {
+            throw new FormatException($"line {line}: \"{text}\" is not a page coordinate (the step is: {usage})");
         }
     }
 

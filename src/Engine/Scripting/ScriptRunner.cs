@@ -186,6 +186,48 @@ public sealed class ScriptRunner : Behaviour
                 Succeeded = true;
                 world.Quit();
                 yield break;
+            case "fill" or "stroke" or "undo":
+            {
+                IScriptCanvas? canvas = null;
+                var until = world.Clock.RealTime + WaitForTimeout;
+                // The page may still be loading.
+                while ((canvas = Objects.FindAll<IScriptCanvas>().FirstOrDefault(c => c.IsReady)) is null)
+                {
+                    if (world.Clock.RealTime > until)
+                    {
+                        Fail(step, $"no colouring page was ready within {WaitForTimeout:0} s");
+                        yield break;
+                    }
+                    yield return null;
+                }
+                var problem = Paint(canvas, step);
+                if (problem is not null)
+                {
+                    Fail(step, problem);
+                    yield break;
+                }
+                yield return null;
+                break;
+            }
+        }
+    }
+
+    static string? Paint(IScriptCanvas canvas, ScriptStep step)
+    {
+        static float Number(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        switch (step.Verb)
+        {
+            case "fill":
+                return canvas.Fill((int)MathF.Round(Number(step.Argument(0))), (int)MathF.Round(Number(step.Argument(1))), step.Argument(2));
+            case "stroke":
+                var points = new List<System.Numerics.Vector2>();
+                for (var i = 2; i + 1 < step.Arguments.Count; i += 2)
+                {
+                    points.Add(new System.Numerics.Vector2(Number(step.Argument(i)), Number(step.Argument(i + 1))));
+                }
+                return canvas.Stroke(step.Argument(0), step.Argument(1), points);
+            default:
+                return canvas.Undo();
         }
     }
 

@@ -22,6 +22,8 @@ static class RaylibInput
         input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+        var touches = Raylib.GetTouchPointCount();
+        input.Touches = touches == 0 ? [] : Enumerable.Range(0, touches).Select(Raylib.GetTouchPosition).ToArray();
         input.BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape) || Raylib.IsKeyReleased(KeyboardKey.Backspace)
             || Raylib.IsMouseButtonReleased(MouseButton.Back);
         foreach (var (key, name) in Named)

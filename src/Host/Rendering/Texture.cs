@@ -144,6 +144,31 @@ public class Texture : Asset
         }
     }
 
+    /// <summary>Replaces the pixels of one rectangle (<paramref name="rgba"/> holds just its rows, tightly packed).</summary>
+    public void SetRegion(int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > Width || y + height > Height || rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"The region {width}×{height} at {x},{y} does not fit the {Width}×{Height} texture or its pixels.");
+        }
+        if (uploaded)
+        {
+            unsafe
+            {
+                fixed (byte* data = rgba)
+                {
+                    Raylib.UpdateTextureRec(device, new Rectangle(x, y, width, height), data);
+                }
+            }
+            return;
+        }
+        pendingPixels ??= new byte[Width * Height * 4];
+        for (var row = 0; row < height; row++)
+        {
+            rgba.Slice(row * width * 4, width * 4).CopyTo(pendingPixels.AsSpan(((y + row) * Width + x) * 4));
+        }
+    }
+
     /// <summary>The device texture, uploaded on first use. Needs an open window.</summary>
     public virtual Texture2D Device
     {
