@@ -16,6 +16,7 @@ static class Program
                tintaria-bench tracking --colour-page PAGE.png OUT.png [SEED]   (a child's colouring of a page, for --page)
                tintaria-bench render [--quick]             (needs a display: run under xvfb-run)
                tintaria-bench download [--quick]
+               tintaria-bench guard [--quick|--full] [--seed N]
                tintaria-bench colouring [--quick] [--seed N]  (needs a display and the built library)
                tintaria-bench capture [--quick|--full] [--seed N]   (needs a display and the built library)
                tintaria-bench hostile [--quick] [--seed N]  (localisation rows of thousands of cells, a manifest of 20,000 assets)
@@ -32,6 +33,8 @@ static class Program
                 return TrackingBench.Run(rest);
             case "render":
                 return RenderBenchmark.Run(rest);
+            case "guard":
+                return CaptureGuardBench.Run(rest);
             case "colouring":
                 return Painting.ColouringBenchmark.Run(rest);
             case "capture":
@@ -54,6 +57,7 @@ static class Program
                 status |= RecordBenchmark.Run([mode]);
                 DownloadBenchmark.Run(quick: mode == "--quick");
                 PackageLoadBenchmark.Run(quick: mode == "--quick");
+                status |= CaptureGuardBench.Run([mode]);
                 status |= Painting.ColouringBenchmark.Run([mode]);
                 HostileInputBenchmark.Run(quick: mode == "--quick", Random.Shared.Next());
                 return status;

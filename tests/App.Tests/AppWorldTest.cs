@@ -19,12 +19,28 @@ public abstract class AppWorldTest : IDisposable
 
     protected List<string> Lines { get; } = [];
 
+    /// <summary>A copy of the lines so far, for tests whose components log from other threads too.</summary>
+    protected List<string> Logged
+    {
+        get
+        {
+            lock (Lines)
+            {
+                return [.. Lines];
+            }
+        }
+    }
+
+    // Downloads log from their own threads: one line at a time, so none is lost.
     void Collect(LogLevel level, string message)
     {
-        Lines.Add(message);
-        if (level == LogLevel.Error)
+        lock (Lines)
         {
-            Errors.Add(message);
+            Lines.Add(message);
+            if (level == LogLevel.Error)
+            {
+                Errors.Add(message);
+            }
         }
     }
 

@@ -18,6 +18,8 @@ public static class MenuScene
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var view = camera.AddComponent<Camera>();
         view.BackgroundColor = new System.Numerics.Vector4(0.59f, 0.84f, 1f, 1f);
+        // The menus film nothing: the tracker must not put itself on this camera, nor on any later scene's.
+        camera.AddComponent<Lumo.Capture.StopAutoAttachTracker>();
 
         AddServices();
         AddMusic();

@@ -1,14 +1,57 @@
+using Lumo.Capture;
+using Lumo.Catalogue;
+using System.Numerics;
 using Tintaria.Engine;
+using Tintaria.Host;
 
 namespace Lumo.Scenes;
 
-/// <summary>Creates the objects of the model viewer scene.</summary>
+/// <summary>
+/// Creates the objects of the model viewer scene: the AR camera, the background image camera with its full-screen
+/// picture, the demo page marker, the controller with its dataset loader and focus control, the capture guard,
+/// and the controls.
+/// </summary>
 public static class ModelViewerScene
 {
     public static void Build(World world)
     {
-        ScanPreview.Build(world);
-        Lumo.Catalogue.ViewerBackControl.Build(world);
+        _ = world;
+        var session = ScanPreview.CreateSession();
+        var background = BackgroundImage.Create("Background Camera");
+        background.view!.Enabled = false;
+        if (session?.ARCamera is { } arCamera)
+        {
+            arCamera.CullingMask &= ~(1 << BackgroundImage.Layer);
+        }
+
+        var controller = new SceneObject("AnimatedObject");
+        controller.SetActive(false);
+        controller.AddComponent<DynamicDataSetLoader>();
+        controller.AddComponent<CameraFocusController>();
+        controller.AddComponent<CaptureGuard>();
+        var viewer = controller.AddComponent<AnimatedObject>();
+        viewer.backgroundImageCamera = background.view;
+        viewer.backgroundImage = background;
+        viewer.liveBackgroundPlane = session?.Background.SceneObject;
+        // The capture's region lies on the drawing once the page is known; until then it waits where it is.
+        var rig = CaptureRig.Build(Vector3.One);
+        viewer.captureRig = rig;
+        viewer.regionCaptureObject = rig.Region.Transform;
+        viewer.regionCaptureRenderCamera = rig.RenderCamera.GetComponent<Camera>();
+        SnapshotControl.Build(rig.RenderCamera);
+        if (session?.ARCamera is { } recorded)
+        {
+            RecordControls.Build(recorded);
+        }
+
+        var marker = new SceneObject("PlaneMarker");
+        marker.AddComponent<DemoDrawing>().viewer = viewer;
+        viewer.planeMarker = marker.Transform;
+
+        ViewerControls.Build(viewer);
+        var back = ViewerBackControl.Build(world);
+        viewer.btn_backFromCamera = back.backButton;
         CameraNotice.Build(world);
+        controller.SetActive(true);
     }
 }

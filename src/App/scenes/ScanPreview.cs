@@ -4,108 +4,66 @@ using Lumo.Shell;
 using Tintaria.Engine;
 using Tintaria.Tracker;
 using Tintaria.Tracker.Sources;
+using Tintaria.Tracker.Sources.Virtual;
 
 namespace Lumo.Scenes;
 
 /// <summary>
-/// The AR part of the model viewer scene as far as it goes today: the camera films the page (the virtual desk by
-/// default, over the drawing's coloured page from the library), the book's page dataset is tracked, and the opened
-/// drawing's model stands on its page while the page is in view, wearing the colours the region capture lifts off
-/// the page live. A camera button saves the capture as a snapshot; F2 switches the light correction. The debug overlay outlines the found page.
+/// The model viewer's camera: the AR camera filming the page (the virtual desk by default, over the opened
+/// drawing's coloured page from the library, or the demo page's for the demo book), with the tracker's debug
+/// overlay, hidden until F1 or --debug-overlay shows it; F2 switches the capture's light correction.
 /// </summary>
 public static class ScanPreview
 {
-    public static void Build(World world)
+    /// <summary>Shows the tracker's debug overlay from the start.</summary>
+    public static bool DebugOverlay { get; set; }
+
+    /// <summary>
+    /// The virtual camera holds the page still in good light for 9 s, then lifts it away for 1 s, and again (repeatable
+    /// scripted sessions: a page held still is found once, so the lift lets it be found again after the camera hint).
+    /// </summary>
+    public static bool StillDesk { get; set; }
+
+    /// <summary>How the still desk holds the page: a little tilted, the page filling about half the picture.</summary>
+    public static DeskView StillView { get; } = new(0.5, 0.5, 18, 0, 0, 0.42);
+
+    /// <summary>The AR camera, or null (logged) when no camera can be opened.</summary>
+    public static ARSession? CreateSession()
     {
-        var drawing = ModelManager.activeModel;
-        var book = BookManager.activeBook;
-        var page = TrackerSettings.PageFile ?? ColouredPage(book, drawing);
+        var page = TrackerSettings.PageFile ?? ColouredPage(BookManager.activeBook?.book_name ?? DemoDrawing.BookName,
+            ModelManager.activeModel?.model_name ?? ModelManager.PlaneDemo);
         ARSession session;
         try
         {
             // A phone held upright films upright pictures; so does the virtual desk in a portrait window.
             var (width, height) = Tintaria.Host.Screen.Height > Tintaria.Host.Screen.Width ? (720, 1280) : (1280, 720);
-            session = ARSession.CreateARCamera(CameraSourceFactory.Create(TrackerSettings.Camera, page, width, height));
+            var source = StillDesk && TrackerSettings.Camera == "virtual"
+                ? new VirtualDeskCamera(DemoPage.PictureFile(page), width, height, path: StillPath())
+                : CameraSourceFactory.Create(TrackerSettings.Camera, page, width, height);
+            session = ARSession.CreateARCamera(source);
         }
         catch (CameraSourceException e)
         {
             Log.Error($"The camera could not be opened: {e.Message}");
-            return;
+            return null;
         }
-        session.SceneObject.AddComponent<TrackerDebugOverlay>();
-        SnapshotControl.Build();
+        // Models drawn over a picture or video: the background image camera has drawn it already.
+        session.ARCamera!.ClearMode = Tintaria.Host.CameraClearMode.Depth;
+        session.SceneObject.AddComponent<TrackerDebugOverlay>().Visible = DebugOverlay;
         session.SceneObject.AddComponent<LightCorrectionSwitch>();
-        RecordControls.Build(session.ARCamera!);
-        if (book?.book_name is not { } bookName || drawing?.model_name is not { } name)
-        {
-            return;
-        }
-        var manager = TrackerManager.For(world);
-        manager.RegisterTrackerStarted(() => Equip(manager, "book_" + bookName.ToLowerInvariant(), name, drawing, session, bookName));
+        return session;
     }
 
-    static void Equip(TrackerManager manager, string datasetName, string modelName, ModelInfo drawing, ARSession session, string bookName)
-    {
-        if (CaptureTargets.Activate(manager.ObjectTracker, datasetName) is not { } dataSet)
-        {
-            return;
-        }
-        if (dataSet.Find(modelName) is not { } target)
-        {
-            Log.Warning($"The dataset {datasetName} has no page named {modelName}.");
-            return;
-        }
-        target.SceneObject.Name = modelName;
-        target.SceneObject.AddComponent<DefaultTrackableEventHandler>();
-        var rig = CaptureRig.ForPage(target, session, bookName);
-        if (drawing.bundle is { } package && package.Contains(modelName))
-        {
-            var model = package.Instantiate(modelName, target.Transform);
-            // The template's first child is the drawing's background picture, shown by the viewer, not on the page.
-            if (model.Transform.ChildCount > 0)
-            {
-                model.Transform.GetChild(0).SceneObject.SetActive(false);
-            }
-            LayOnPage(model);
-            foreach (var coloured in model.GetComponentsInChildren<RC_Get_Texture>(includeInactive: true))
-            {
-                coloured.RenderCamera = rig.RenderCamera.GetComponent<Tintaria.Host.Camera>();
-            }
-        }
-    }
-
-    /// <summary>
-    /// Lays the upright model on its back over the page (its front up, its top toward the page's top edge) and
-    /// centres it there, so it covers the drawing it was coloured from.
-    /// </summary>
-    static void LayOnPage(SceneObject model)
-    {
-        model.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, -MathF.PI / 2);
-        var renderers = model.GetComponentsInChildren<Tintaria.Host.Renderer>(includeInactive: true);
-        if (renderers.Count == 0)
-        {
-            return;
-        }
-        var min = new System.Numerics.Vector3(float.MaxValue);
-        var max = new System.Numerics.Vector3(float.MinValue);
-        foreach (var renderer in renderers)
-        {
-            min = System.Numerics.Vector3.Min(min, renderer.Bounds.Min);
-            max = System.Numerics.Vector3.Max(max, renderer.Bounds.Max);
-        }
-        var centre = model.Transform.Parent!.InverseTransformPoint((min + max) / 2);
-        var bottom = model.Transform.Parent.InverseTransformPoint(min).Y;
-        model.Transform.LocalPosition -= new System.Numerics.Vector3(centre.X, bottom, centre.Z);
-    }
+    static DeskPath StillPath() => DeskPath.Build(300, [new(0, (true, StillView)), new(270, (false, StillView))]);
 
     /// <summary>The first coloured version of the drawing's page in the built library, when there is one.</summary>
-    static string? ColouredPage(BookInfo? book, ModelInfo? drawing)
+    static string? ColouredPage(string bookName, string modelName)
     {
-        if (ContentStartup.LibraryRoot() is not { } root || book?.book_name is null || drawing?.model_name is null)
+        if (ContentStartup.LibraryRoot() is not { } root)
         {
             return null;
         }
-        var path = Path.Combine(root, "content", "coloured", book.book_name, drawing.model_name, "1.png");
+        var path = Path.Combine(root, "content", "coloured", bookName, modelName, "1.png");
         return File.Exists(path) ? path : null;
     }
 }

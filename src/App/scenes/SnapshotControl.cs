@@ -36,7 +36,8 @@ public sealed class SnapshotControl : Behaviour
         var control = holder.AddComponent<SnapshotControl>();
         control.renderCamera = camera;
         var button = Theme.RoundButton(canvas, ButtonName, "", Theme.Sky);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(200, 200), new Vector2(-170, 170));
+        // Top right: the record button takes the bottom-right corner.
+        button.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(200, 200), new Vector2(-140, -190));
         var icon = UiFactory.Element(button, "Camera icon").SceneObject.AddComponent<RawImage>();
         icon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 120));
         icon.Texture = CameraIcon();

@@ -44,6 +44,10 @@ public sealed class AppOptions
 
     public bool Showcase { get; private set; }
 
+    public bool DebugOverlay { get; private set; }
+
+    public bool StillDesk { get; private set; }
+
     /// <summary>The recording's microphone: null for the system's, or "wav:FILE" to hear a WAV file as it.</summary>
     public string? Microphone { get; private set; }
 
@@ -67,6 +71,8 @@ public sealed class AppOptions
           --camera SOURCE        virtual (default), webcam:INDEX, video:FILE or picture:FILE
           --page FILE            the page the virtual camera films (a photo or scan of a coloured page)
           --showcase             open the engine showcase scene instead of the app
+          --debug-overlay        show the tracker's overlay in the AR view from the start (F1 toggles it)
+          --still-desk           the virtual camera holds the page still in good light (repeatable scripted sessions)
           --microphone wav:FILE  record a WAV file's sound, played in real time, as the microphone
         """;
 
@@ -132,6 +138,12 @@ public sealed class AppOptions
                     break;
                 case "--showcase":
                     o.Showcase = true;
+                    break;
+                case "--debug-overlay":
+                    o.DebugOverlay = true;
+                    break;
+                case "--still-desk":
+                    o.StillDesk = true;
                     break;
                 case "--microphone":
                     o.Microphone = Value() is { } source && source.StartsWith("wav:", StringComparison.Ordinal) && source.Length > 4

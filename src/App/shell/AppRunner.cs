@@ -56,6 +56,8 @@ public sealed class AppRunner(AppOptions options)
         content.Start(options);
         Tintaria.Tracker.TrackerSettings.Camera = options.Camera;
         Tintaria.Tracker.TrackerSettings.PageFile = options.PageFile;
+        Lumo.Scenes.ScanPreview.DebugOverlay = options.DebugOverlay;
+        Lumo.Scenes.ScanPreview.StillDesk = options.StillDesk;
         Tintaria.Host.Recording.RecordingServices.Microphone = options.Microphone;
         if (ContentStartup.LibraryRoot() is { } library && Directory.Exists(Path.Combine(library, "datasets")))
         {

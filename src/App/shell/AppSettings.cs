@@ -34,6 +34,15 @@ public static class AppSettings
     /// <summary>The looping background music.</summary>
     public static string MusicUrl => ContentUrl + "/audio/music_loop.wav";
 
+    /// <summary>The demo drawing's content package (the demo book is not in the catalogue).</summary>
+    public static string DemoPackageUrl => ContentUrl + "/packages/Demo/planedemo";
+
+    /// <summary>The demo drawing's video.</summary>
+    public static string DemoVideoUrl => ContentUrl + "/videos/Demo/PlaneDemo/h264/PlaneDemo_Video.mp4";
+
+    /// <summary>The demo drawing's scan icon.</summary>
+    public static string DemoScanIconUrl => ContentUrl + "/pictures/Demo/PlaneDemo/scan_icon.png";
+
     /// <summary>The demo page's printable PDF.</summary>
     public static string DemoPagePdfUrl => ContentUrl + "/pages/demo/PlaneDemo.pdf";
 

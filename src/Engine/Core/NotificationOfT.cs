@@ -40,6 +40,23 @@ public sealed class Notification<T>(string name)
         return registration;
     }
 
+    /// <summary>
+    /// Withdraws the earliest registration of an action equal to <paramref name="action"/> (the same method on the
+    /// same target), for code that holds the method but not the registration. False when there is none.
+    /// </summary>
+    public bool Remove(Action<T> action)
+    {
+        var entry = entries.FirstOrDefault(e => e.Action.Equals(action));
+        if (entry is null)
+        {
+            return false;
+        }
+        entry.Active = false;
+        entries.Remove(entry);
+        dirty = true;
+        return true;
+    }
+
     /// <summary>Runs every action registered, in order; runs every frame for some, so it does not allocate.</summary>
     public void Raise(T value)
     {

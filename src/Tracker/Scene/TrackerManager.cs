@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Tintaria.Engine;
+using Tintaria.Host;
 
 namespace Tintaria.Tracker;
 
@@ -23,7 +24,11 @@ public sealed class TrackerManager
         StateManager = new StateManager(ObjectTracker);
         CameraDevice = new CameraDevice(this);
         world.FrameStarting.Register(Pump);
+        world.Scenes.SceneLoaded.Register(AttachToMainCamera);
     }
+
+    /// <summary>The name of the scene-loaded handler that attaches the tracker to each new scene's main camera.</summary>
+    public const string AttachMethodName = nameof(AttachToMainCamera);
 
     /// <summary>The tracker of the running world.</summary>
     public static TrackerManager Instance => For(World.Require());
@@ -94,6 +99,24 @@ public sealed class TrackerManager
     internal void RaiseStarted() => started.Raise();
 
     internal void RaisePause(bool pausing) => paused.Raise(pausing);
+
+    /// <summary>
+    /// Puts the tracker on a newly loaded scene's main camera: a scene with a camera tagged "MainCamera" and no AR
+    /// session of its own gets one there, so it films and tracks without asking. Scenes that do not want the camera
+    /// (menus) remove this handler once per run.
+    /// </summary>
+    static void AttachToMainCamera(int sceneIndex)
+    {
+        if (World.Current is not { } world || Objects.FindFirst<ARSession>(includeInactive: true) is not null)
+        {
+            return;
+        }
+        if (Objects.FindWithTag(Tags.MainCamera) is { } main && main.GetComponent<Camera>() is not null)
+        {
+            Log.Info($"Tracker attached to the main camera of scene {sceneIndex} ({world.Scenes.ActiveName}).");
+            main.AddComponent<ARSession>();
+        }
+    }
 
     static void Run(Action action, string context)
     {

@@ -30,7 +30,7 @@ public sealed class ModelViewerVisitTests : AppWorldTest
                 Assert.True(manager.IsStarted, string.Join("\n", Errors));
                 Assert.Equal(1, Lines.Count(IsDatasetLoad) - before);
                 Assert.Single(manager.ObjectTracker.GetDataSets());
-                Assert.Single(manager.StateManager.GetTrackableBehaviours(), t => t.SceneObject.Name == "Cat");
+                Assert.Single(manager.StateManager.GetTrackableBehaviours(), t => t.SceneObject.Name == "Cat-DynamicImageTarget");
 
                 World.Scenes.Load(SceneList.Menu);
 

@@ -10,6 +10,9 @@ public sealed class ViewerBackControl : Behaviour
 {
     public Label? drawingName;
 
+    /// <summary>The back button; the viewer wires it (it leaves for the menus while scanning).</summary>
+    public Button? backButton;
+
     protected override void OnEnable()
     {
         if (drawingName is not null)
@@ -35,7 +38,7 @@ public sealed class ViewerBackControl : Behaviour
         var control = holder.AddComponent<ViewerBackControl>();
         var back = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(back, 50, 100, 160, 160);
-        back.OnClick.AddListener(control.OnBackPressed);
+        control.backButton = back;
         var name = Theme.Title(canvas, "Drawing", "");
         Theme.PlaceTopCentre(name, 110, 680, 150);
         name.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);

@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Globalization;
+using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
+using Tintaria.Tracker.Quality;
+using Tintaria.Tracker.Sources;
+using Tintaria.Tracker.Sources.Virtual;
+using Tintaria.Tracker.Tests.Fixtures;
+
+namespace Tintaria.Bench.Capture;
+
+/// <summary>
+/// The capture guard on virtual-desk footage: a child holds a drawing under the camera (page in and out of view,
+/// hands, defocus, motion, all from the seed; ordinary light, too dark, or bright with a lamp's glare in turn), and the model viewer's count-down runs over it, once
+/// plainly (3 s after the page is found, the capture freezing the frame before) and once guarded (3 s of frames the
+/// guard passes). Reports how many captures froze on a frame that fails the guard and on a frame that is bad by the
+/// footage's own truth (drawing region not all in the picture, defocus, smear, dark, hand over the page), and the
+/// guard's cost per frame as a ratio to flattening the region alone.
+/// </summary>
+static class CaptureGuardBench
+{
+    const double Fps = 30;
+    const int CountFrames = 90;
+    static int Width = 1280;
+
+    // The drawing's region on the page, as the library's pages print it (shares of the page).
+    const double RegionX = 0.1, RegionY = 0.25, RegionW = 0.8, RegionH = 0.57;
+
+    // Each sequence films in one light, in turn: ordinary, too dark, and bright with a lamp's glare.
+    static readonly DeskLight[] Lights = [DeskLight.Mixed, DeskLight.Dark, DeskLight.Bright];
+
+    public static int Run(string[] args)
+    {
+        var full = args.Contains("--full");
+        var seedAt = Array.IndexOf(args, "--seed");
+        var firstSeed = seedAt >= 0 ? int.Parse(args[seedAt + 1], CultureInfo.InvariantCulture) : Random.Shared.Next(1, 10_000);
+        var sequences = full ? 6 : 3;
+        var frames = full ? 900 : 300;
+        Width = full ? 1280 : 640;
+        Tintaria.Engine.Log.ToConsole = false;
+        var total = new Tally();
+        for (var s = 0; s < sequences; s++)
+        {
+            total.Add(RunSequence(firstSeed + s, frames, Lights[s % Lights.Length]));
+        }
+        Console.WriteLine($"capture guard: seeds {firstSeed}..{firstSeed + sequences - 1}, {sequences} x {frames} frames at {Width}x{Width * 9 / 16}, {Fps} fps, lights {string.Join(", ", Lights)} in turn");
+        Console.WriteLine($"  frames with the page found: {total.Found}; failing the guard: {total.Failing} "
+            + $"(out of view {total.ByProblem[CaptureProblem.OutOfView]}, dark {total.ByProblem[CaptureProblem.TooDark]}, "
+            + $"glare {total.ByProblem[CaptureProblem.Glare]}, blurred {total.ByProblem[CaptureProblem.Blurred]})");
+        Console.WriteLine($"  guard vs the footage's truth on found frames: {total.TrulyBad} truly bad, caught {total.Caught} "
+            + $"({Share(total.Caught, total.TrulyBad)}); {total.FalseAlarms} good frames held back ({Share(total.FalseAlarms, total.Found - total.TrulyBad)})");
+        Console.WriteLine($"  plain count-down:   {total.Plain.Captures} captures, {total.Plain.OnFailing} froze on a frame failing the guard, {total.Plain.OnTrulyBad} on a truly bad frame");
+        Console.WriteLine($"  guarded count-down: {total.Guarded.Captures} captures, {total.Guarded.OnFailing} froze on a frame failing the guard, {total.Guarded.OnTrulyBad} on a truly bad frame; "
+            + $"mean wait {total.Guarded.MeanWait / Fps:0.00} s (plain {total.Plain.MeanWait / Fps:0.00} s)");
+        Console.WriteLine($"  cost: {total.GuardMs / Math.Max(1, total.Found):0.00} ms a frame, {total.GuardMs / Math.Max(1e-9, total.BaselineMs):0.0}x flattening the region alone");
+        return total.Guarded.OnFailing == 0 ? 0 : 1;
+    }
+
+    static string Share(int part, int whole) => whole == 0 ? "-" : (100.0 * part / whole).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+
+    static Tally RunSequence(int seed, int frames, DeskLight light)
+    {
+        using var picture = SyntheticPage.Draw(seed, "Guard");
+        var camera = new VirtualDeskCamera(picture, Width, Width * 9 / 16, seed, new DeskScript { Fps = Fps, Light = light }.Generate(seed, frames), Fps);
+        var tally = new Tally();
+        var verdicts = new CaptureProblem[frames];
+        var bad = new bool[frames];
+        var found = new bool[frames];
+        Point2f[]? previous = null;
+        try
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                using var frame = camera.Render(i);
+                var truth = frame.Truth!;
+                // The tracker reports the page found when most of it is in view; the count-down runs only then.
+                found[i] = truth.PageInView && truth.VisibleFraction > 0.6;
+                if (!found[i])
+                {
+                    previous = null;
+                    continue;
+                }
+                var region = CaptureCheck.RegionCorners(truth.Corners, RegionX, RegionY, RegionW, RegionH);
+                var watch = Stopwatch.StartNew();
+                var measures = CaptureCheck.Measure(frame.Image, region, previous);
+                tally.GuardMs += watch.Elapsed.TotalMilliseconds;
+                tally.BaselineMs += Flatten(frame.Image, region);
+                previous = region;
+                verdicts[i] = measures.Problem;
+                bad[i] = TrulyBad(camera, i, truth, region, frame.Image.Size());
+                if (Environment.GetEnvironmentVariable("GUARD_TRACE") == "1")
+                {
+                    var shot = camera.Path[i];
+                    Console.WriteLine(FormattableString.Invariant($"{seed} {i} {measures.Problem} paper={measures.PaperLevel} blown={measures.BlownShare:0.000} detail={measures.DetailKept:0.000} motion={measures.Motion:0.000} | focus={shot.Effects.FocusBlur:0.00} light={shot.Effects.Light * shot.Exposure:0.00} occl={truth.Occluded} bad={bad[i]}"));
+                }
+                tally.Count(verdicts[i], bad[i]);
+            }
+        }
+        finally
+        {
+            camera.Release();
+        }
+        tally.Plain = CountDown(found, verdicts, bad, guarded: false);
+        tally.Guarded = CountDown(found, verdicts, bad, guarded: true);
+        return tally;
+    }
+
+    // What the footage itself says about a frame, for lifting colours at the capture texture's scale: the region not
+    // all in the picture, a defocus of more than 3 pixels of a 640-pixel frame, a smear of more than 1% of the
+    // frame's width, less than 55% of the light, or a lamp's reflection of at least 0.6 centred on the drawing.
+    static bool TrulyBad(VirtualDeskCamera camera, int i, FrameTruth truth, Point2f[] region, Size size)
+    {
+        var shot = camera.Path[i];
+        var outside = region.Any(c => c.X < 0 || c.Y < 0 || c.X > size.Width || c.Y > size.Height);
+        var defocus = shot.Effects.FocusBlur;
+        var smear = 0.0;
+        if (i > 0 && camera.Path[i - 1].PagePresent)
+        {
+            var before = PageGeometry.Project(camera.Page.Corners, camera.Path[i - 1].View.ToPose(camera.Page, camera.Intrinsics), camera.Intrinsics);
+            smear = truth.Corners.Zip(before, Point2f.Distance).Max() * shot.Effects.Shutter;
+        }
+        var fx = shot.Effects;
+        var glare = fx.Glare >= 0.6 && Cv2.PointPolygonTest(region, new Point2f((float)(fx.GlareU * size.Width), (float)(fx.GlareV * size.Height)), false) >= 0;
+        return outside || glare || defocus > 3.0 || smear > 0.01 * size.Width || fx.Light * shot.Exposure < 0.55;
+    }
+
+    // The count-down as the page handler runs it: from the frame the page is found, CountFrames frames (only good
+    // ones when guarded, the last frame before the capture good too), freezing the frame drawn before the capture.
+    // A lost page stops it; after a capture the child looks for a second and scans again.
+    static Outcome CountDown(bool[] found, CaptureProblem[] verdicts, bool[] bad, bool guarded)
+    {
+        var outcome = new Outcome();
+        var counted = -1;
+        var started = 0;
+        var goodBefore = false;
+        var rest = 0;
+        for (var i = 0; i < found.Length; i++)
+        {
+            if (rest > 0)
+            {
+                rest--;
+                continue;
+            }
+            if (!found[i])
+            {
+                counted = -1;
+                continue;
+            }
+            if (counted < 0)
+            {
+                (counted, started, goodBefore) = (0, i, false);
+            }
+            var good = !guarded || verdicts[i] == CaptureProblem.None;
+            if (good && counted >= CountFrames && (!guarded || goodBefore))
+            {
+                var frozen = i - 1;
+                outcome.Captures++;
+                outcome.OnFailing += verdicts[frozen] != CaptureProblem.None || !found[frozen] ? 1 : 0;
+                outcome.OnTrulyBad += bad[frozen] || !found[frozen] ? 1 : 0;
+                outcome.Waits += i - started;
+                (counted, rest) = (-1, (int)Fps);
+                continue;
+            }
+            counted += good ? 1 : 0;
+            goodBefore = good;
+        }
+        return outcome;
+    }
+
+    static double Flatten(Mat image, Point2f[] region)
+    {
+        var watch = Stopwatch.StartNew();
+        using var h = Cv2.GetPerspectiveTransform(region, [new(0, 0), new(CaptureCheck.Side, 0), new(CaptureCheck.Side, CaptureCheck.Side), new(0, CaptureCheck.Side)]);
+        using var flat = new Mat();
+        Cv2.WarpPerspective(image, flat, h, new Size(CaptureCheck.Side, CaptureCheck.Side), InterpolationFlags.Area);
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    sealed class Outcome
+    {
+        public int Captures;
+        public int OnFailing;
+        public int OnTrulyBad;
+        public long Waits;
+
+        public double MeanWait => Captures == 0 ? 0 : (double)Waits / Captures;
+
+        public void Add(Outcome o) => (Captures, OnFailing, OnTrulyBad, Waits) = (Captures + o.Captures, OnFailing + o.OnFailing, OnTrulyBad + o.OnTrulyBad, Waits + o.Waits);
+    }
+
+    sealed class Tally
+    {
+        public int Found;
+        public int Failing;
+        public int TrulyBad;
+        public int Caught;
+        public int FalseAlarms;
+        public double GuardMs;
+        public double BaselineMs;
+        public Dictionary<CaptureProblem, int> ByProblem { get; } = Enum.GetValues<CaptureProblem>().ToDictionary(p => p, _ => 0);
+        public Outcome Plain = new();
+        public Outcome Guarded = new();
+
+        public void Count(CaptureProblem problem, bool bad)
+        {
+            Found++;
+            ByProblem[problem]++;
+            Failing += problem == CaptureProblem.None ? 0 : 1;
+            TrulyBad += bad ? 1 : 0;
+            Caught += bad && problem != CaptureProblem.None ? 1 : 0;
+            FalseAlarms += !bad && problem != CaptureProblem.None ? 1 : 0;
+        }
+
+        public void Add(Tally t)
+        {
+            (Found, Failing, TrulyBad, Caught, FalseAlarms) = (Found + t.Found, Failing + t.Failing, TrulyBad + t.TrulyBad, Caught + t.Caught, FalseAlarms + t.FalseAlarms);
+            (GuardMs, BaselineMs) = (GuardMs + t.GuardMs, BaselineMs + t.BaselineMs);
+            foreach (var (k, v) in t.ByProblem)
+            {
+                ByProblem[k] += v;
+            }
+            Plain.Add(t.Plain);
+            Guarded.Add(t.Guarded);
+        }
+    }
+}

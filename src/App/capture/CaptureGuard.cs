@@ -1,0 +1,80 @@
+using Tintaria.Tracker.Quality;
+using OpenCvSharp;
+using Tintaria.Engine;
+using Tintaria.Tracker;
+using Tintaria.Tracker.Tracking;
+
+namespace Lumo.Capture;
+
+/// <summary>
+/// Watches the camera picture while a capture waits: once per frame it judges the picture on screen for the held
+/// page's drawing region (<see cref="CaptureCheck"/>), so the count-down can wait for a picture worth keeping.
+/// </summary>
+public sealed class CaptureGuard : Behaviour
+{
+    /// <summary>The page whose drawing is captured; none judges any found page.</summary>
+    public TrackableBehaviour? page;
+
+    RegionCapture? watched;
+    bool outOfBounds;
+    long judgedFrame = -1;
+    CaptureMeasures last;
+    Point2f[]? previous;
+
+    /// <summary>The latest verdict.</summary>
+    public CaptureMeasures Last => last;
+
+    /// <summary>Hears the region capture's out-of-bounds notifications: a region reaching past the picture is out of view.</summary>
+    public void Watch(RegionCapture? capture)
+    {
+        if (capture is null || capture == watched)
+        {
+            return;
+        }
+        watched = capture;
+        capture.OutOfBounds.AddListener(() => outOfBounds = true);
+        capture.ReturnInBounds.AddListener(() => outOfBounds = false);
+    }
+
+    /// <summary>The verdict on this frame's picture (judged once per frame).</summary>
+    public CaptureProblem Check()
+    {
+        var frame = World!.Clock.FrameCount;
+        if (frame != judgedFrame)
+        {
+            judgedFrame = frame;
+            last = JudgeNow();
+            if (outOfBounds && last.Problem == CaptureProblem.None)
+            {
+                last = last with { Problem = CaptureProblem.OutOfView };
+            }
+        }
+        return last.Problem;
+    }
+
+    CaptureMeasures JudgeNow()
+    {
+        var session = TrackerManager.For(World!).Session;
+        var target = session?.LastTargets.FirstOrDefault(t => t.Status.IsFound() && t.Corners is { Length: 4 }
+            && (page is null || t.Name == page.TrackableName));
+        if (session?.Source is not { } source || target?.Corners is not { } corners)
+        {
+            previous = null;
+            return new CaptureMeasures(CaptureProblem.OutOfView, 0, 0, 0, 0);
+        }
+        using var picture = source.LatestFrame();
+        if (picture is null)
+        {
+            return last;
+        }
+        var (x, y, width, height) = RegionOf(page);
+        var region = CaptureCheck.RegionCorners(corners, x, y, width, height);
+        var measures = CaptureCheck.Measure(picture.Image, region, previous);
+        previous = region;
+        return measures;
+    }
+
+    /// <summary>The drawing's region on its page, in shares of the page from its top-left.</summary>
+    static (double X, double Y, double Width, double Height) RegionOf(TrackableBehaviour? page) =>
+        page?.Region is { } r ? (r.X, r.Y, r.Width, r.Height) : (0, 0, 1, 1);
+}

@@ -1,0 +1,140 @@
+using OpenCvSharp;
+
+namespace Tintaria.Tracker.Quality;
+
+/// <summary>
+/// Judges one camera picture for lifting a drawing's colours from it: is the whole drawing region inside the
+/// picture, and is it lit enough, free of glare, and sharp. The region is flattened to a small square first, so the
+/// measures do not depend on how large the page appears.
+/// </summary>
+public static class CaptureCheck
+{
+    /// <summary>Side of the flattened region the measures are taken on, in pixels.</summary>
+    public const int Side = 160;
+
+    /// <summary>Paper brighter than this (90th percentile of grey, 0-255) counts as lit.</summary>
+    public const double MinPaperLevel = 125;
+
+    /// <summary>
+    /// A patch blown out to white in every channel, this large a share of the region and clear of the region's edges,
+    /// is glare: a shine on the drawing. White paper round the drawing is blown too under bright light, but it reaches
+    /// the region's edges.
+    /// </summary>
+    public const double MaxBlownShare = 0.04;
+
+    /// <summary>
+    /// Sharpness kept after a further light blur: a sharp picture loses most of its fine detail (a small ratio), an
+    /// already smeared one loses little. Above this the picture counts as blurred.
+    /// </summary>
+    public const double MaxDetailKept = 0.42;
+
+    /// <summary>Region corners moving more than this share of the region's diagonal in one frame: the camera moves.</summary>
+    public const double MaxMotionShare = 0.04;
+
+    /// <summary>
+    /// The verdict on <paramref name="bgr"/> for the region whose corners (top-left, top-right, bottom-right, bottom-left)
+    /// lie at <paramref name="region"/> in it; <paramref name="previous"/> are the same corners one frame earlier.
+    /// </summary>
+    public static CaptureProblem Judge(Mat bgr, Point2f[] region, Point2f[]? previous = null) => Measure(bgr, region, previous).Problem;
+
+    public static CaptureMeasures Measure(Mat bgr, Point2f[] region, Point2f[]? previous = null)
+    {
+        if (!Inside(region, bgr.Width, bgr.Height))
+        {
+            return new CaptureMeasures(CaptureProblem.OutOfView, 0, 0, 0, 0);
+        }
+        using var flat = new Mat();
+        using (var h = Cv2.GetPerspectiveTransform(region, [new(0, 0), new(Side, 0), new(Side, Side), new(0, Side)]))
+        {
+            Cv2.WarpPerspective(bgr, flat, h, new Size(Side, Side), InterpolationFlags.Area);
+        }
+        using var grey = new Mat();
+        Cv2.CvtColor(flat, grey, ColorConversionCodes.BGR2GRAY);
+        var paper = Percentile(grey, 0.9);
+        var blown = LargestInnerBlown(flat);
+        var detail = DetailKept(grey);
+        var motion = previous is null ? 0 : Motion(region, previous);
+        var problem = paper < MinPaperLevel ? CaptureProblem.TooDark
+            : blown > MaxBlownShare ? CaptureProblem.Glare
+            : detail > MaxDetailKept || motion > MaxMotionShare ? CaptureProblem.Blurred
+            : CaptureProblem.None;
+        return new CaptureMeasures(problem, paper, blown, detail, motion);
+    }
+
+    /// <summary>The corners of <paramref name="region"/> (shares of the page, from its top-left) on a page seen at <paramref name="page"/>.</summary>
+    public static Point2f[] RegionCorners(Point2f[] page, double x, double y, double width, double height)
+    {
+        using var h = Cv2.GetPerspectiveTransform([new(0, 0), new(1, 0), new(1, 1), new(0, 1)], page);
+        var unit = new[] { new Point2f((float)x, (float)y), new((float)(x + width), (float)y), new((float)(x + width), (float)(y + height)), new((float)x, (float)(y + height)) };
+        return Cv2.PerspectiveTransform(unit, h);
+    }
+
+    static bool Inside(Point2f[] corners, int width, int height) =>
+        corners.Length == 4 && corners.All(c => c.X >= 0 && c.Y >= 0 && c.X <= width && c.Y <= height);
+
+    static double Percentile(Mat grey, double share)
+    {
+        var histogram = new int[256];
+        var count = Side * Side;
+        var levels = new byte[count];
+        System.Runtime.InteropServices.Marshal.Copy(grey.Data, levels, 0, count);
+        foreach (var level in levels)
+        {
+            histogram[level]++;
+        }
+        var wanted = share * count;
+        var seen = 0;
+        for (var level = 0; level < 256; level++)
+        {
+            seen += histogram[level];
+            if (seen >= wanted)
+            {
+                return level;
+            }
+        }
+        return 255;
+    }
+
+    // The largest patch blown to white that does not touch the region's edges, as a share of the region.
+    static double LargestInnerBlown(Mat bgr)
+    {
+        using var blown = new Mat();
+        Cv2.InRange(bgr, new Scalar(250, 250, 250), new Scalar(255, 255, 255), blown);
+        using var labels = new Mat();
+        using var stats = new Mat();
+        using var centroids = new Mat();
+        var count = Cv2.ConnectedComponentsWithStats(blown, labels, stats, centroids);
+        var largest = 0;
+        for (var i = 1; i < count; i++)
+        {
+            var (x, y, w, h) = (stats.At<int>(i, 0), stats.At<int>(i, 1), stats.At<int>(i, 2), stats.At<int>(i, 3));
+            if (x > 0 && y > 0 && x + w < Side && y + h < Side)
+            {
+                largest = Math.Max(largest, stats.At<int>(i, 4));
+            }
+        }
+        return largest / (double)(Side * Side);
+    }
+
+    static double DetailKept(Mat grey)
+    {
+        using var softer = new Mat();
+        Cv2.GaussianBlur(grey, softer, new Size(0, 0), 1.0);
+        var sharp = LaplacianVariance(grey);
+        return sharp <= 1e-6 ? 1 : LaplacianVariance(softer) / sharp;
+    }
+
+    static double LaplacianVariance(Mat grey)
+    {
+        using var laplacian = new Mat();
+        Cv2.Laplacian(grey, laplacian, MatType.CV_64F);
+        Cv2.MeanStdDev(laplacian, out _, out var deviation);
+        return deviation.Val0 * deviation.Val0;
+    }
+
+    static double Motion(Point2f[] now, Point2f[] before)
+    {
+        var diagonal = Math.Max(1, Point2f.Distance(now[0], now[2]));
+        return now.Zip(before, Point2f.Distance).Max() / diagonal;
+    }
+}
