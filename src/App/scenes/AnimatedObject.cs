@@ -78,16 +78,7 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
         set
         {
             background = value;
-            var live = value is null || value == liveArTexture;
-            if (backgroundImage is not null)
-            {
-                backgroundImage.Texture = live ? liveArTexture : value;
-            }
-            // Without a texture of its own the live view is the AR camera's picture, drawn over any background image.
-            if (liveArTexture is null)
-            {
-                liveBackgroundPlane?.SetActive(live);
-            }
+            backgroundImage?.Show(value, liveArTexture, liveBackgroundPlane);
         }
     }
 

@@ -50,6 +50,21 @@ public sealed class BackgroundImage : Behaviour
         }
     }
 
+    /// <summary>
+    /// Shows <paramref name="texture"/> behind the models; none, or <paramref name="live"/>, is the live view. Without
+    /// a live texture of its own the live view is the AR camera's picture: its <paramref name="livePlane"/> is shown
+    /// over this then-empty picture, and hidden while a picture shows.
+    /// </summary>
+    public void Show(Texture? texture, Texture? live, SceneObject? livePlane)
+    {
+        var isLive = texture is null || texture == live;
+        Texture = isLive ? live : texture;
+        if (live is null)
+        {
+            livePlane?.SetActive(isLive);
+        }
+    }
+
     protected override void LateUpdate()
     {
         if (view is null || quad is null || texture is null || texture.Height == 0)

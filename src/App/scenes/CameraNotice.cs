@@ -38,7 +38,18 @@ public sealed class CameraNotice : Behaviour
         }
     }
 
-    public void OnBackPressed() => BookManager.Instance?.LoadMenuScene();
+    /// <summary>Back to the menus: the colouring scene leaves for the shelf, the model viewer for the drawings.</summary>
+    public void OnBackPressed()
+    {
+        if (SetMaterials.Instance is { } colouring)
+        {
+            colouring.LoadMenuScene();
+        }
+        else
+        {
+            BookManager.Instance?.LoadMenuScene();
+        }
+    }
 
     /// <summary>Adds the notice, hidden, to the loaded scene.</summary>
     public static CameraNotice Build(World world)

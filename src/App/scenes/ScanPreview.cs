@@ -27,20 +27,28 @@ public static class ScanPreview
     /// <summary>How the still desk holds the page: a little tilted, the page filling about half the picture.</summary>
     public static DeskView StillView { get; } = new(0.5, 0.5, 18, 0, 0, 0.42);
 
-    /// <summary>The AR camera, or null (logged) when no camera can be opened.</summary>
+    /// <summary>The model viewer's AR camera, or null (logged) when no camera can be opened.</summary>
     public static ARSession? CreateSession()
     {
         var page = TrackerSettings.PageFile ?? ColouredPage(BookManager.activeBook?.book_name ?? DemoDrawing.BookName,
             ModelManager.activeModel?.model_name ?? ModelManager.PlaneDemo);
+        return CreateSession((width, height) => StillDesk && TrackerSettings.Camera == "virtual"
+            ? new VirtualDeskCamera(DemoPage.PictureFile(page), width, height, path: StillPath())
+            : CameraSourceFactory.Create(TrackerSettings.Camera, page, width, height));
+    }
+
+    /// <summary>
+    /// An AR camera filming what <paramref name="camera"/> makes for a picture of the given width and height, with
+    /// the overlays and switches of the scan scenes; null (logged) when no camera can be opened.
+    /// </summary>
+    public static ARSession? CreateSession(Func<int, int, ICameraSource> camera)
+    {
         ARSession session;
         try
         {
             // A phone held upright films upright pictures; so does the virtual desk in a portrait window.
             var (width, height) = Tintaria.Host.Screen.Height > Tintaria.Host.Screen.Width ? (720, 1280) : (1280, 720);
-            var source = StillDesk && TrackerSettings.Camera == "virtual"
-                ? new VirtualDeskCamera(DemoPage.PictureFile(page), width, height, path: StillPath())
-                : CameraSourceFactory.Create(TrackerSettings.Camera, page, width, height);
-            session = ARSession.CreateARCamera(source);
+            session = ARSession.CreateARCamera(camera(width, height));
         }
         catch (CameraSourceException e)
         {

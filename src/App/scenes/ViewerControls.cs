@@ -30,7 +30,9 @@ public static class ViewerControls
         back.SceneObject.SetActive(false);
         viewer.btn_backFromSanta = back.SceneObject;
 
-        BackgroundToggle(canvas, viewer);
+        // Left of the snapshot button in the bottom-right corner.
+        viewer.toggleLiveBG = BackgroundToggle(canvas, new Vector2(-150, 130));
+        viewer.toggleLiveBG.OnValueChanged.AddListener(viewer.ToggleARLiveBackground);
         viewer.cameraPanel = HintPanel(canvas, viewer);
         viewer.overlayWaitPanel = WaitOverlay(canvas);
     }
@@ -88,12 +90,12 @@ public static class ViewerControls
         viewer.canvasCounter = counter.SceneObject;
     }
 
-    // The toggle's first child's first child is its label, which names the other background.
-    static void BackgroundToggle(Canvas canvas, AnimatedObject viewer)
+    /// <summary>The background toggle of the scan scenes, hidden, centred <paramref name="at"/> from the bottom
+    /// centre: its first child's first child is its label, which names the other background.</summary>
+    public static Toggle BackgroundToggle(Canvas canvas, Vector2 at)
     {
         var row = UiFactory.Element(canvas, "Background toggle");
-        // Left of the snapshot button in the bottom-right corner.
-        row.Place(new Vector2(0.5f, 0), new Vector2(420, 150), new Vector2(-150, 130));
+        row.Place(new Vector2(0.5f, 0), new Vector2(420, 150), at);
         row.SceneObject.AddComponent<HitArea>();
         var toggle = row.SceneObject.AddComponent<Toggle>();
         var pill = UiFactory.Panel(row, "Background", Theme.Sky, 75);
@@ -102,9 +104,8 @@ public static class ViewerControls
         var label = Theme.Text(pill, "Label", AnimatedObject.Say(AnimatedObject.CameraLabel), 60, Color.White, bold: true);
         label.GetComponent<RectTransform>()!.Stretch(14);
         label.BestFit = true;
-        toggle.OnValueChanged.AddListener(viewer.ToggleARLiveBackground);
         row.SceneObject.SetActive(false);
-        viewer.toggleLiveBG = toggle;
+        return toggle;
     }
 
     static SceneObject HintPanel(Canvas canvas, AnimatedObject viewer)
@@ -137,7 +138,8 @@ public static class ViewerControls
         return panel.SceneObject;
     }
 
-    static SceneObject WaitOverlay(Canvas canvas)
+    /// <summary>The hidden wait overlay shown while the menu scene loads.</summary>
+    public static SceneObject WaitOverlay(Canvas canvas)
     {
         var overlay = UiFactory.Element(canvas, "Wait");
         Theme.Shade(overlay);

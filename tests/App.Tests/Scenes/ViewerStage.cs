@@ -123,7 +123,8 @@ public sealed class ViewerStage : AppWorldTest
         World.Step();
     }
 
-    static Toggle Toggle(string name)
+    /// <summary>A background toggle whose first child's first child is its label, reading "Camera".</summary>
+    public static Toggle Toggle(string name)
     {
         var row = new SceneObject(name);
         var toggle = row.AddComponent<Toggle>();
