@@ -160,6 +160,13 @@ public sealed class ProductMenu : SimpleMenu<ProductMenu>
         World!.Scenes.Load(SceneList.ModelViewer);
     }
 
+    /// <summary>Opens the colouring scene; leaving it comes back to this shelf.</summary>
+    public void ColouringBookPressed()
+    {
+        StoredSettings.WriteInt(Lumo_Constants.MENU_NUMBER, 1);
+        World!.Scenes.Load(SceneList.Colouring);
+    }
+
     public void OnPlaneDownloadPdfPressed(string url) => Platform.Urls.Open(url);
 
     public void OpenCloseQuitPanel() => quitPanel?.SetActive(!quitPanel.ActiveSelf);

@@ -8,7 +8,8 @@ using Image = Tintaria.Host.UI.Image;
 
 namespace Lumo.Shell;
 
-/// <summary>The book shelf: the app's name, a card with the books, the demo book, help, options, share, and its panels.</summary>
+/// <summary>The book shelf: the app's name, a card with the books, the colouring book, the demo book, help, options,
+/// share, and its panels.</summary>
 public static class ProductMenuTemplate
 {
     public static Template Build() => Template.Create("ProductMenu", root =>
@@ -22,13 +23,14 @@ public static class ProductMenuTemplate
         var heading = MenuFrame.Localise(Theme.Text(canvas, "Heading", "Books", Theme.HeadingSize, Theme.Ink, bold: true), "books");
         Theme.PlaceTopCentre(heading, 280, 900, 90);
 
-        var shelf = Theme.CardAt(canvas, "Shelf", 400, 1340);
+        var shelf = Theme.CardAt(canvas, "Shelf", 400, 1080);
         var grid = UiFactory.ScrollGrid(shelf, "Books", new Vector2(440, 560), new Vector2(40, 44), new Padding(10, 10, 44, 44));
         grid.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Stretch(10);
         // As many columns as the window's width holds: two in a portrait window, more in a landscape one.
         grid.Columns = 0;
         menu.content = grid.Transform;
 
+        Colouring(canvas, menu);
         Demo(canvas, menu);
         BottomRow(canvas, menu);
         // The language pop-up lies on top: it is the one to answer first.
@@ -48,17 +50,29 @@ public static class ProductMenuTemplate
         }
     }
 
-    static void Demo(Component canvas, ProductMenu menu)
+    /// <summary>The colouring book's card, above the demo's and laid out like it: its Colour button opens the
+    /// colouring scene, its PDF button the book to print.</summary>
+    static void Colouring(Component canvas, ProductMenu menu) =>
+        TryCard(canvas, menu, "Colouring", 1515, "Colour your own pages!", "colouring_hint",
+            ("Colour", "colour", Theme.Mint, nameof(ProductMenu.ColouringBookPressed)), AppSettings.ColouringBookPdfUrl);
+
+    static void Demo(Component canvas, ProductMenu menu) =>
+        TryCard(canvas, menu, "Demo", 1780, "New here? Try the demo page!", "demo_hint",
+            ("Demo", "demo_book", Theme.Tangerine, nameof(ProductMenu.DemoBookPressed)), AppSettings.DemoPagePdfUrl);
+
+    static void TryCard(Component canvas, ProductMenu menu, string name, float top, string hint, string hintKey,
+        (string Caption, string Key, Color Colour, string Operation) open, string pdfUrl)
     {
-        var card = Theme.CardAt(canvas, "Demo card", 1780, 250);
-        var text = MenuFrame.Localise(Theme.Text(card, "Text", "New here? Try the demo page!", 50, Theme.Grape, bold: true), "demo_hint");
+        var card = Theme.CardAt(canvas, name + " card", top, 230);
+        var text = MenuFrame.Localise(Theme.Text(card, "Text", hint, 46, Theme.Grape, bold: true), hintKey);
         text.HorizontalAlignment = Tintaria.Text.HorizontalAlignment.Left;
-        text.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.One, new Vector2(50, 20), new Vector2(-500, -20));
-        var demo = MenuFrame.Action(card, "Demo", "demo_book", "Demo", Theme.Tangerine, menu, nameof(ProductMenu.DemoBookPressed));
-        demo.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(250, 150), new Vector2(-230, 0));
-        var pdf = Theme.Button(card, "Demo PDF", "PDF", Theme.Sky);
+        text.Wrap = true;
+        text.GetComponent<RectTransform>()!.Set(Vector2.Zero, Vector2.One, new Vector2(50, 15), new Vector2(-500, -15));
+        var button = MenuFrame.Action(card, open.Caption, open.Key, open.Caption, open.Colour, menu, open.Operation);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(250, 150), new Vector2(-230, 0));
+        var pdf = Theme.Button(card, name + " PDF", "PDF", Theme.Sky);
         pdf.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(170, 150), new Vector2(-40, 0));
-        pdf.OnClick.AddPersistentListener(menu, nameof(ProductMenu.OnPlaneDownloadPdfPressed), PersistentArgument.String).StringValue = AppSettings.DemoPagePdfUrl;
+        pdf.OnClick.AddPersistentListener(menu, nameof(ProductMenu.OnPlaneDownloadPdfPressed), PersistentArgument.String).StringValue = pdfUrl;
     }
 
     static void BottomRow(Component canvas, ProductMenu menu)
