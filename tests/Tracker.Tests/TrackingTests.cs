@@ -176,6 +176,23 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         Assert.InRange(options.GraceFrames, 0, 2);
     }
 
+    // However fast a page leaves, it is let go once only a sliver of it is left: a model carried on a page that
+    // is no longer in the picture would hang at the edge where nothing is.
+    [Theory]
+    [InlineData(20, 44, 3.2)]
+    [InlineData(20, 60, 2.4)]
+    [InlineData(10, 30, 4.0)]
+    public void A_page_leaving_the_picture_is_not_reported_once_it_has_gone(int leaveFrom, int gone, double sweep)
+    {
+        var on = new DeskView(0.5, 0.5, 15, 30, 0, 0.4);
+        var path = DeskPath.Build(gone + 1, [new(0, (true, on)), new(leaveFrom, (true, on)), new(gone, (true, Filming.OffPage(on, sweep)))], [new(0, Phone)]);
+        var run = Filming.Run(book.Pictures[1], book, path);
+
+        Assert.True(run[leaveFrom].Result.Find("bus")!.Status.IsFound(), "found while well in view");
+        Assert.All(run.Where(r => r.Truth.Coverage < 0.005),
+            r => Assert.False(r.Result.Find("bus")!.Status.IsFound(), $"reported at frame {r.Result.FrameIndex} with {r.Truth.Coverage:0.000} of the page in view"));
+    }
+
     // The page is taken away from under a camera that hardly moves: the bare desk must not keep it found, however
     // little the desk's grain gives the alignment to disagree with.
     [Fact]

@@ -189,6 +189,9 @@ public sealed class TrackingEngine : IFrameProcessor
         return true;
     }
 
+    // An unconfirmed page whose expected outline keeps less than this share of the frame is let go at once.
+    const double GoneShare = 0.02;
+
     void Degrade(TargetTrack track, int width, int height)
     {
         if (!track.IsFollowed)
@@ -197,10 +200,11 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         track.UnconfirmedFrames++;
         var corners = track.ExpectedOutline();
-        var inView = QuadCheck.AreaInFrame(corners, width, height) > 1;
+        var inView = QuadCheck.AreaInFrame(corners, width, height) > GoneShare * width * height;
         if (!inView)
         {
-            // The page went out of the picture: nothing is left to wait for.
+            // The page went out of the picture, or all but a sliver it cannot be confirmed by: nothing is left to
+            // wait for, and a model carried on it would hang at the edge where nothing is.
             track.Forget();
             return;
         }

@@ -55,6 +55,10 @@ public static class InkMap
                     Cv2.Divide(channel, white, channel, 255, MatType.CV_8UC1.Value);
                 }
             }
+            else if (channels.Length >= 3)
+            {
+                BalanceGlobally(channels);
+            }
             var map = Lightness(channels);
             if (!balance)
             {
@@ -68,6 +72,40 @@ public static class InkMap
             foreach (var c in channels)
             {
                 c.Dispose();
+            }
+        }
+    }
+
+    // How much smaller than the frame the picture is whose brightest spot gives the light's tint.
+    const int TintShrink = 16;
+
+    // The most a channel is lifted to take out the light's tint: beyond it the channel is too dark to trust.
+    const double MostTintGain = 3;
+
+    /// <summary>
+    /// Takes out the light's tint with one gain per channel, set by the brightest spot of the picture seen at a
+    /// coarse scale (paper, under any light): a warm or cool lamp gives the paper chroma, which saturates its
+    /// lightness and leaves a line that blur has mixed with the paper too light to show. One gain for the whole
+    /// picture keeps the lines where they are, which a local balance on smeared frames did not.
+    /// </summary>
+    static void BalanceGlobally(Mat[] channels)
+    {
+        var brightest = new double[3];
+        using (var tiny = new Mat())
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                Cv2.Resize(channels[c], tiny, new Size(Math.Max(1, channels[c].Width / TintShrink), Math.Max(1, channels[c].Height / TintShrink)), 0, 0, InterpolationFlags.Area);
+                Cv2.MinMaxLoc(tiny, out _, out brightest[c]);
+            }
+        }
+        var top = brightest.Max();
+        for (var c = 0; c < 3; c++)
+        {
+            var gain = Math.Min(MostTintGain, top / Math.Max(brightest[c], 1));
+            if (gain > 1.02)
+            {
+                channels[c].ConvertTo(channels[c], -1, gain);
             }
         }
     }
