@@ -23,7 +23,7 @@ public sealed class ColourOnScreenTests : IDisposable
         Assert.True(Tintaria.Bench.Capture.ColourScience.SelfCheck());
         var script = Path.Combine(AppProcess.RepositoryRoot, "scripts", "demo", "colour-on-screen.txt");
         var pictures = Path.Combine(folder, "pictures");
-        var result = AppProcess.RunIn(folder, TimeSpan.FromSeconds(150), "--script", script, "--pictures-dir", pictures, "--size", "540x1170",
+        var result = AppProcess.RunIn(folder, TimeSpan.FromSeconds(150), "--script", script, "--pictures-dir", pictures, "--size", "540x1170", "--still-desk",
             "--library", Path.Combine(AppProcess.RepositoryRoot, "library", "content"),
             "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"));
         Assert.True(result.ExitCode == 0, result.Output);

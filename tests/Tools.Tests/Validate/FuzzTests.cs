@@ -37,6 +37,8 @@ public sealed class FuzzTests(BuiltLibrary library) : IDisposable
     [Fact]
     public void AMutantIsMadeAgainFromTheSeedAndItsIndex()
     {
+        // Mutants of packages depend on the asset kinds known; another test class may add them at any moment.
+        HostAssetCodecs.Register();
         var (targets, _) = FuzzTargets.Of(library.Folders, work, packageMutants: 10, textMutants: 10);
         for (var t = 0; t < targets.Count; t++)
         {
