@@ -15,8 +15,9 @@ public sealed class RecordingSessionTests : IDisposable
         press Animals
         wait 10f
         press Cat
-        wait-for Cat
-        wait 10f
+        wait-for Continue
+        press Continue
+        wait 2s
 
         """;
 
