@@ -32,10 +32,6 @@ public static class AppProcess
         {
             start.WorkingDirectory = workingDirectory;
         }
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-        {
-            start.Environment[name] = value;
-        }
         start.ArgumentList.Add(app);
         foreach (var a in args)
         {

@@ -26,9 +26,9 @@ public sealed class AppRunner(AppOptions options)
         {
             AppPaths.CacheFolder = options.CacheDir;
         }
-        if (!options.Headless && !DisplayCheck.HasDisplay)
+        if (!options.Headless && DisplayCheck.Problem() is { } noWindow)
         {
-            Console.Error.WriteLine("tintaria: " + DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine("tintaria: " + noWindow);
             return 1;
         }
         // Scenes come and go for as long as the app runs: what they free must go back to the system.

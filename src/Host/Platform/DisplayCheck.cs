@@ -1,12 +1,56 @@
+using System.Runtime.InteropServices;
+
 namespace Tintaria.Host;
 
 public static class DisplayCheck
 {
-    /// <summary>True when a window can be opened: an X11 or Wayland display is named.</summary>
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     public const string NoDisplayMessage =
         "No display: set DISPLAY (or run under xvfb-run), or pass --headless to run without a window.";
+
+    /// <summary>True when a window can be opened: a display is named and, for X11, it answers.</summary>
+    public static bool HasDisplay => Problem() is null;
+
+    /// <summary>Why no window can be opened on this process's display, or null when one can.</summary>
+    public static string? Problem() =>
+        Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Why no window can be opened on the named display, or null when one can. An X11 display is opened and closed
+    /// once here, because the windowing library crashes the process when it cannot open one.
+    /// </summary>
+    public static string? Problem(string? display, string? waylandDisplay)
+    {
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(waylandDisplay) ? NoDisplayMessage : null;
+        }
+        return X11Answers(display) == false
+            ? $"The display \"{display}\" cannot be opened: check DISPLAY (or run under xvfb-run), or pass --headless to run without a window."
+            : null;
+    }
+
+    /// <summary>Whether the X server answers; null when the X library itself is not there to ask.</summary>
+    static bool? X11Answers(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
+            {
+                return false;
+            }
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+    static extern IntPtr XOpenDisplay(string display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
 }

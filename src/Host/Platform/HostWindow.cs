@@ -16,9 +16,9 @@ public sealed class HostWindow : IScreenCapture, IDisposable
     public HostWindow(HostOptions options)
     {
         this.options = options;
-        if (!DisplayCheck.HasDisplay)
+        if (DisplayCheck.Problem() is { } noWindow)
         {
-            throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+            throw new InvalidOperationException(noWindow);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window opens hidden and one pixel small: the windowing library knows the screen only once a window
