@@ -31,7 +31,7 @@ public sealed class TrackingEngine : IFrameProcessor
         foreach (var group in Enumerable.Range(0, tracks.Count).GroupBy(i => tracks[i].Target.Features.Look))
         {
             var members = group.ToArray();
-            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList(), this.options.SharedLayouts), members));
+            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList(), this.options.SharedLayouts, this.options.RepeatedMotifs), members));
         }
     }
 
@@ -152,12 +152,31 @@ public sealed class TrackingEngine : IFrameProcessor
         return chosen;
     }
 
-    /// <summary>Two outlines of one place: every corner within 3% of the frame's diagonal (8 pixels at least).</summary>
+    /// <summary>
+    /// Two outlines of one place: every corner within 3% of the frame's diagonal (8 pixels at least), or most of
+    /// the smaller one's part in the frame lying inside the other's. Two pages cannot lie in one place, and a page
+    /// partly out of the frame is fitted from the part in view: outlines of one place from two pages sharing a
+    /// layout may then differ far out beyond the frame's edge.
+    /// </summary>
     static bool Coincide(Point2f[] a, Point2f[] b, int width, int height)
     {
         var same = Math.Max(8, 0.03 * Math.Sqrt((double)width * width + height * height));
-        return Enumerable.Range(0, 4).All(i => a[i].DistanceTo(b[i]) < same);
+        if (Enumerable.Range(0, 4).All(i => a[i].DistanceTo(b[i]) < same))
+        {
+            return true;
+        }
+        var frame = new Point2f[] { new(0, 0), new(width, 0), new(width, height), new(0, height) };
+        var inA = Cv2.IntersectConvexConvex(a, frame, out var partA);
+        var inB = Cv2.IntersectConvexConvex(b, frame, out var partB);
+        if (!(Math.Min(inA, inB) > 0) || partA.Length < 3 || partB.Length < 3)
+        {
+            return false;
+        }
+        return Cv2.IntersectConvexConvex(partA, partB, out _) > SharedPlace * Math.Min(inA, inB);
     }
+
+    // Share of the smaller in-frame outline that another has to cover for the two to be one place.
+    const double SharedPlace = 0.5;
 
     bool PassesFoundCheck(Alignment a) => a.Inliers >= options.MinFoundInliers && a.InlierRatio >= options.MinFoundInlierShare;
 
