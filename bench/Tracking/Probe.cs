@@ -40,7 +40,8 @@ static class Probe
                 Cv2.ImWrite(Path.Combine(dump, $"{i}-ink.png"), views.Working(PageLook.LineArt));
                 Cv2.ImWrite(Path.Combine(dump, "reference.png"), features.Reference);
             }
-            var line = FormattableString.Invariant($"#{i} {result.Find(target.Name)!.Status} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} |");
+            var others = string.Join(",", result.Targets.Where(t => t.Name != target.Name && t.Status != TrackingStatus.NoPose).Select(t => $"{t.Name}:{t.Status}[{string.Join(" ", t.Corners!.Select(c => $"{c.X:0},{c.Y:0}"))}] {QuadCheck.AxesInView(t.Corners!, (double)bench.Dataset.Targets[0].Features.Height / bench.Dataset.Targets[0].Features.Width, camera.Intrinsics)}"));
+            var line = FormattableString.Invariant($"#{i} {result.Find(target.Name)!.Status} {others} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} |");
             var detections = detector.Detect(views, _ => true);
             var mine = detections.FirstOrDefault(d => d.Target == filmed);
             line += FormattableString.Invariant($" detections {detections.Count}");

@@ -25,9 +25,11 @@ public sealed class DescriptorIndex
 
     readonly int tables;
     readonly int keyBits;
-    readonly ulong[] descriptors;
     readonly int[][] bucketStart;
     readonly int[][] bucketItems;
+    // Each table's copy of the descriptors in its bucket order: a probe reads one run of memory rather than
+    // jumping about the whole set, which cost more than the comparisons themselves.
+    readonly ulong[][] bucketWords;
     readonly int[][] keyBitsOf;
 
     /// <summary>Indexes the rows of <paramref name="descriptorRows"/> (CV_8U, 32 bytes a row).</summary>
@@ -47,10 +49,11 @@ public sealed class DescriptorIndex
         {
             throw new ArgumentException("Descriptors must be CV_8U rows of 32 bytes.", nameof(descriptorRows));
         }
-        descriptors = ToWords(descriptorRows);
+        var descriptors = ToWords(descriptorRows);
         keyBitsOf = ChooseKeyBits(descriptors, Count, tables, keyBits);
         bucketStart = new int[tables][];
         bucketItems = new int[tables][];
+        bucketWords = new ulong[tables][];
         var keys = new int[Count];
         for (var t = 0; t < tables; t++)
         {
@@ -72,6 +75,12 @@ public sealed class DescriptorIndex
             }
             bucketStart[t] = start;
             bucketItems[t] = items;
+            var ordered = new ulong[Count * Words];
+            for (var k = 0; k < Count; k++)
+            {
+                descriptors.AsSpan(items[k] * Words, Words).CopyTo(ordered.AsSpan(k * Words, Words));
+            }
+            bucketWords[t] = ordered;
         }
     }
 
@@ -107,23 +116,27 @@ public sealed class DescriptorIndex
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
         var held = 0;
         var worst = maxDistance;
-        ref var words = ref MemoryMarshal.GetArrayDataReference(descriptors);
         for (var t = 0; t < tables; t++)
         {
             var key = Key(t, query);
             var start = bucketStart[t];
             ref var items = ref MemoryMarshal.GetArrayDataReference(bucketItems[t]);
+            ref var words = ref MemoryMarshal.GetArrayDataReference(bucketWords[t]);
             // The query's own bucket, then every bucket whose key differs in one bit.
             for (var flip = -1; flip < keyBits; flip++)
             {
                 var probe = flip < 0 ? key : key ^ (1 << flip);
                 for (int k = start[probe], end = start[probe + 1]; k < end; k++)
                 {
-                    var row = Unsafe.Add(ref items, k);
-                    ref var d = ref Unsafe.Add(ref words, row * Words);
+                    ref var d = ref Unsafe.Add(ref words, k * Words);
                     var distance = BitOperations.PopCount(q0 ^ d) + BitOperations.PopCount(q1 ^ Unsafe.Add(ref d, 1)) +
                         BitOperations.PopCount(q2 ^ Unsafe.Add(ref d, 2)) + BitOperations.PopCount(q3 ^ Unsafe.Add(ref d, 3));
-                    if (distance > worst || Holds(nearest[..held], row))
+                    if (distance > worst)
+                    {
+                        continue;
+                    }
+                    var row = Unsafe.Add(ref items, k);
+                    if (Holds(nearest[..held], row))
                     {
                         continue;
                     }
