@@ -7,10 +7,11 @@ namespace Tintaria.Tracker.Vision;
 
 /// <summary>
 /// Approximate nearest-neighbour search over 256-bit binary descriptors (ORB) by multi-probe locality-sensitive
-/// hashing: each of several hash tables keys a descriptor by a dozen of its bits (disjoint between tables, and
+/// hashing: each of several hash tables keys a descriptor by 14 of its bits (disjoint between tables, and
 /// chosen from the indexed descriptors so the buckets fill evenly), and a query looks in its own bucket and the
-/// buckets one bit away in every table. Only the descriptors found there are compared in full, about a tenth of
-/// the set, while the nearest descriptor of a page point within 50 bits is still found about 99 times in 100.
+/// buckets one bit away in every table. Only the descriptors found there are compared in full, a few percent of
+/// a book's set, while the nearest page descriptor of a camera frame's feature within 64 bits is still found
+/// about 95 times in 100 (measured on bench frames; 8 tables of 14 bits cost a third of 10 of 12, which found 99).
 /// </summary>
 /// <remarks>
 /// OpenCV's FLANN LSH index does the same in principle but, for a few thousand descriptors, its per-query overhead
@@ -36,7 +37,7 @@ public sealed class DescriptorIndex
     /// <param name="descriptorRows">The descriptors to search among.</param>
     /// <param name="tables">Hash tables; more find more of the near descriptors and cost more per query.</param>
     /// <param name="keyBits">Bits per key; more make smaller buckets (cheaper) but miss more near descriptors.</param>
-    public DescriptorIndex(Mat descriptorRows, int tables = 10, int keyBits = 12)
+    public DescriptorIndex(Mat descriptorRows, int tables = 8, int keyBits = 14)
     {
         if (tables < 1 || keyBits < 4 || keyBits > 20 || tables * keyBits > DescriptorBytes * 8)
         {

@@ -85,7 +85,7 @@ public sealed class PageDetector : IDisposable
         {
             Cv2.VConcat(parts.ToArray(), allDescriptors);
         }
-        index = new DescriptorIndex(allDescriptors, int.Parse(Environment.GetEnvironmentVariable("IDX_T") ?? "10"), int.Parse(Environment.GetEnvironmentVariable("IDX_B") ?? "12"));
+        index = new DescriptorIndex(allDescriptors);
         firstRowOf = new int[targets.Count];
         for (int t = 0, row = 0; t < targets.Count; t++)
         {
