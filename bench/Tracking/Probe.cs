@@ -11,7 +11,9 @@ namespace Tintaria.Bench.Tracking;
 /// A look inside the tracker's steps on some frames of one bench sequence: what the detector found of the
 /// filmed page (matches, inliers, how far its outline is from the truth), what refining that detection gave,
 /// and what an alignment started from the true outline gives (whether the found check could pass at all on
-/// that frame). The engine runs over every frame before as in the bench, so its state is the bench's.
+/// that frame), and how many of the frame's features on the page have their true point as nearest page
+/// descriptor. The engine runs over every frame before as in the bench, so its state is the bench's.
+/// PROBE_DUMP=DIR writes each frame, its ink map and the page's reference there.
 /// </summary>
 static class Probe
 {
@@ -52,17 +54,6 @@ static class Probe
                 line += refined is null ? " refine none" : FormattableString.Invariant(
                     $" refine {refined.Inliers}/{refined.Usable} err {Error(refined.Homography.Apply(features.Corners), truth.Corners):0.0}");
             }
-            foreach (var (name, make) in Variants)
-            {
-                var (image, scale) = make(views);
-                using (image)
-                {
-                    var d = detector.Detect(image, scale, width, height, _ => true).FirstOrDefault(x => x.Target == filmed);
-                    var r = d is null ? null : TemplateAligner.Align(views, features, d.Homography, passes: 2);
-                    var ok = r is not null && r.Inliers >= 20 && r.InlierRatio >= 0.5 && Error(r.Homography.Apply(features.Corners), truth.Corners) < 5;
-                    line += FormattableString.Invariant($" {name}:{(ok ? "OK" : d is null ? "--" : "x")}{(d is null ? "" : $"{d.Inliers}")}");
-                }
-            }
             if (truth.PagePresent && truth.Coverage > 0.01)
             {
                 line += MatchStats(views.Working(PageLook.LineArt), views.WorkingScale(PageLook.LineArt), features, truth.Corners);
@@ -77,28 +68,6 @@ static class Probe
             Console.WriteLine(line);
         }
         camera.Release();
-    }
-
-    static readonly (string, Func<FrameViews, (Mat, double)>)[] Variants =
-    [
-        ("stretch2", v => (Stretch(v.Working(PageLook.LineArt), 2), v.WorkingScale(PageLook.LineArt))),
-        ("stretch3", v => (Stretch(v.Working(PageLook.LineArt), 3), v.WorkingScale(PageLook.LineArt))),
-        ("half", v => Half(v.Working(PageLook.LineArt), v.WorkingScale(PageLook.LineArt))),
-        ("half-s2", v => { using var s = Stretch(v.Working(PageLook.LineArt), 2); return Half(s, v.WorkingScale(PageLook.LineArt)); }),
-    ];
-
-    static Mat Stretch(Mat ink, double gain)
-    {
-        var m = new Mat();
-        ink.ConvertTo(m, MatType.CV_8UC1, gain, 255 - 255 * gain);
-        return m;
-    }
-
-    static (Mat, double) Half(Mat ink, double scale)
-    {
-        var m = new Mat();
-        Cv2.Resize(ink, m, new Size(ink.Width / 2, ink.Height / 2), 0, 0, InterpolationFlags.Area);
-        return (m, scale * m.Width / ink.Width);
     }
 
     // Of the frame's ORB keypoints on the page: how many have their true point as nearest page descriptor, how

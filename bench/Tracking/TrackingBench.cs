@@ -15,7 +15,11 @@ namespace Tintaria.Bench.Tracking;
 /// same frames in the same process: the tracker, the tracker as it was before it matched line art by its ink
 /// (its pages prepared as grey pictures, unconfirmed pages coasted as tracked, no exposure normalisation, no
 /// shared layouts), and the
-/// plain baseline. <c>--quick</c> takes a minute; <c>--full</c> gives the figures.
+/// plain baseline. <c>--quick</c> takes a minute; <c>--full</c> gives the figures. Each block ends with the
+/// tracker's misses by cause (<see cref="MissCauses"/>). For looking into them: <c>--seed N</c>, <c>--only WxH</c>,
+/// <c>--light NAME</c>, <c>--tracker-only</c> (no before and baseline columns), <c>--sequences-only</c> (no photo
+/// pair, latency or codec check), <c>--probe</c> (the tracker's steps on some frames, see <see cref="Probe"/>),
+/// <c>--profile WxH</c> (what each step costs), and TRACKING_TRACE=1 for a line per missed frame.
 /// </summary>
 static class TrackingBench
 {
