@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
+using Tintaria.Tracker.Sources;
 using Tintaria.Tracker.Sources.Virtual;
 using Tintaria.Tracker.Targets;
 using Tintaria.Tracker.Tracking;
@@ -14,20 +15,28 @@ namespace Tintaria.Bench.Tracking;
 /// same frames in the same process: the tracker, the tracker as it was before it matched line art by its ink
 /// (its pages prepared as grey pictures, unconfirmed pages coasted as tracked, no exposure normalisation, no
 /// shared layouts), and the
-/// plain baseline. <c>--quick</c> takes a minute; <c>--full</c> gives the figures.
+/// plain baseline. <c>--quick</c> takes a minute; <c>--full</c> gives the figures. Each block ends with the
+/// tracker's misses by cause (<see cref="MissCauses"/>). For looking into them: <c>--seed N</c>, <c>--only WxH</c>,
+/// <c>--light NAME</c>, <c>--tracker-only</c> (no before and baseline columns), <c>--sequences-only</c> (no photo
+/// pair, latency or codec check), <c>--probe</c> (the tracker's steps on some frames, see <see cref="Probe"/>),
+/// <c>--profile WxH</c> (what each step costs), and TRACKING_TRACE=1 for a line per missed frame.
 /// </summary>
 static class TrackingBench
 {
     static readonly bool Trace = Environment.GetEnvironmentVariable("TRACKING_TRACE") == "1";
 
+    // --tracker-only: the tracker alone (no before or baseline columns), for quicker looks at its misses.
+    static bool TrackerOnly;
+
     static readonly DeskLight[] Lights = [DeskLight.Neutral, DeskLight.Warm, DeskLight.Cool, DeskLight.Dark, DeskLight.Bright];
 
     /// <summary>The tracker as it was: grey pages, coasting, no exposure normalisation.</summary>
-    public static readonly TrackerOptions Before = new() { GraceFrames = 5, HonestStatuses = false, NormaliseExposure = false, SharedLayouts = false };
+    public static readonly TrackerOptions Before = new() { GraceFrames = 5, HonestStatuses = false, NormaliseExposure = false, SharedLayouts = false, RepeatedMotifs = false };
 
     public static int Run(string[] args)
     {
         var full = args.Contains("--full");
+        TrackerOnly = args.Contains("--tracker-only");
         Tintaria.Engine.Log.ToConsole = false;
         if (Option(args, "--colour-page") is { } colourAt)
         {
@@ -46,6 +55,19 @@ static class TrackingBench
             using var picture = bench.Coloured(0, seed);
             var camera = new VirtualDeskCamera(picture, 1280, 720, seed, new DeskScript().Generate(seed, 900));
             Snapshot.Write(args[snapshotAt], dataset.Targets[0], dataset.Targets, camera, SnapshotFrames(args, snapshotAt));
+            return 0;
+        }
+        if (Option(args, "--probe") is { } probeAt)
+        {
+            // --probe PAGE SEED LIGHT WxH FROM TO: the tracker's steps on frames FROM..TO of one sequence.
+            return Probe.Parse(args, probeAt, bench);
+        }
+        if (Option(args, "--profile") is { } profileAt)
+        {
+            // --profile WxH [SEED]: what each step costs.
+            var size = args[profileAt].Split('x').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            var seed = profileAt + 1 < args.Length && int.TryParse(args[profileAt + 1], CultureInfo.InvariantCulture, out var s) ? s : 100;
+            StepProfile.Run(bench, seed, size[0], size[1], full ? 360 : 150);
             return 0;
         }
         if (args.Contains("--codec"))
@@ -88,9 +110,12 @@ static class TrackingBench
                 Print($"{w}x{h}, every light", all);
             }
         }
-        PlanarPair.Run(full ? 20 : 5);
-        Latency.Run(dataset, full ? 8 : 2);
-        CodecCheck.Run(dataset, full ? 20 : 4);
+        if (!args.Contains("--sequences-only"))
+        {
+            PlanarPair.Run(full ? 20 : 5);
+            Latency.Run(dataset, full ? 8 : 2);
+            CodecCheck.Run(dataset, full ? 20 : 4);
+        }
         return 0;
     }
 
@@ -109,6 +134,7 @@ static class TrackingBench
         public Score Ours { get; } = new();
         public Score Before { get; } = new();
         public Score Baseline { get; } = new();
+        public MissCauses Causes { get; } = new();
     }
 
     static void RunSequence(BenchPages bench, int filmedIndex, int width, int height, DeskLight light, int frames, int seed, params Scores[] into)
@@ -117,8 +143,9 @@ static class TrackingBench
         using var picture = bench.Coloured(filmedIndex, seed);
         var camera = new VirtualDeskCamera(picture, width, height, seed, new DeskScript { Light = light }.Generate(seed, frames));
         using var engine = new TrackingEngine(bench.Dataset.Targets, camera.Intrinsics);
-        using var old = new TrackingEngine(bench.GreyDataset.Targets, camera.Intrinsics, Before);
-        using var plain = new BaselineProcessor(bench.Dataset.Targets);
+        using var old = TrackerOnly ? null : new TrackingEngine(bench.GreyDataset.Targets, camera.Intrinsics, Before);
+        using var plain = TrackerOnly ? null : new BaselineProcessor(bench.Dataset.Targets);
+        FrameTruth? before = null;
         // Frames are stamped 1/30 s apart, as a camera would, so the smoothing sees real-time motion.
         var start = Stopwatch.GetTimestamp();
         for (long i = 0; i < frames; i++)
@@ -126,20 +153,33 @@ static class TrackingBench
             using var rendered = camera.Render(i);
             using var frame = new Tintaria.Tracker.Sources.CameraFrame(rendered.Image.Clone(), i, start + (long)(i * Stopwatch.Frequency / 30.0), rendered.Truth);
             using var a = engine.Process(frame);
-            using var b = old.Process(frame);
-            using var c = plain.Process(frame);
+            using var b = old?.Process(frame);
+            using var c = plain?.Process(frame);
+            var truth = frame.Truth!;
+            var shot = camera.Path[i];
+            var conditions = MissCauses.Conditions(shot, truth, before, width);
             foreach (var scores in into)
             {
-                scores.Ours.Add(a, frame.Truth!, target.Name);
-                scores.Before.Add(b, frame.Truth!, target.Name);
-                scores.Baseline.Add(c, frame.Truth!, target.Name);
+                scores.Ours.Add(a, truth, target.Name);
+                if (b is not null && c is not null)
+                {
+                    scores.Before.Add(b, truth, target.Name);
+                    scores.Baseline.Add(c, truth, target.Name);
+                }
+                scores.Causes.Add(a.Find(target.Name), truth, conditions);
             }
-            if (Trace && frame.Truth!.Coverage >= Score.LargeCoverage && a.Find(target.Name) is { } t && !t.Status.IsFound())
+            if (Trace && truth.Coverage >= Score.LargeCoverage && a.Find(target.Name) is { } t && !t.Status.IsFound())
             {
-                var shot = camera.Path[i];
+                var smear = before is null ? 0 : MissCauses.MotionSmear(truth.Corners, before.Corners, shot.Effects.Shutter) * 640 / width;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"miss {width}x{height} {light} seed {seed} #{i} {t.Status} cover {frame.Truth.Coverage:0.00} vis {frame.Truth.VisibleFraction:0.00} occl {frame.Truth.Occluded} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} light {shot.Effects.Light * shot.Exposure:0.00} glare {shot.Effects.Glare:0.0}"));
+                    $"miss {width}x{height} {light} seed {seed} #{i} {t.Status} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} occl {truth.Occluded} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} smear {smear:0.0} light {shot.Effects.Light * shot.Exposure:0.00} glare {shot.Effects.Glare:0.0} [{string.Join(",", conditions)}]"));
             }
+            foreach (var change in a.Changes.Where(c => c.IsFoundEvent && c.Name != target.Name))
+            {
+                Console.WriteLine(FormattableString.Invariant(
+                    $"wrong page {width}x{height} {light} seed {seed} #{i}: {change.Name} found while {target.Name} is filmed (cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00})"));
+            }
+            before = truth;
         }
         camera.Release();
     }
@@ -163,5 +203,6 @@ static class TrackingBench
         Row("detection time per run (ms)", ours.DetectionMs, before.DetectionMs, baseline.DetectionMs, "0.00");
         Row("tracking time, page followed (ms)", ours.TrackingFollowedMs, before.TrackingFollowedMs, double.NaN, "0.00");
         Row("total time per frame (ms)", ours.TotalMs, before.TotalMs, baseline.TotalMs, "0.00");
+        scores.Causes.Print();
     }
 }

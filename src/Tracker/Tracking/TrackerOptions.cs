@@ -22,6 +22,12 @@ public sealed record TrackerOptions
     /// <summary>A point that several pages hold at the same place (a book's shared border and ribbon) counts for each of them in detection, and the pages' own detail decides.</summary>
     public bool SharedLayouts { get; init; } = true;
 
+    /// <summary>
+    /// Detection keeps a match whose rival elsewhere on the page is nearly as near (a drawing repeats its motifs),
+    /// and leaves the robust fit and the found check to weed out the wrong ones; off, Lowe's stricter ratio test.
+    /// </summary>
+    public bool RepeatedMotifs { get; init; } = true;
+
     /// <summary>Frames too bright or too dark are brought to a usable contrast before grey pages are detected in them.</summary>
     public bool NormaliseExposure { get; init; } = true;
 

@@ -31,7 +31,7 @@ public sealed class TrackingEngine : IFrameProcessor
         foreach (var group in Enumerable.Range(0, tracks.Count).GroupBy(i => tracks[i].Target.Features.Look))
         {
             var members = group.ToArray();
-            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList(), this.options.SharedLayouts), members));
+            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList(), this.options.SharedLayouts, this.options.RepeatedMotifs), members));
         }
     }
 
@@ -68,12 +68,13 @@ public sealed class TrackingEngine : IFrameProcessor
                     // A page detected where another was just refined shares its layout: one pass from that fit
                     // tells how well its own drawing agrees there, which is all the comparison needs.
                     var outline = detection.Homography.Apply(features.Corners);
-                    var near = candidates.Where(c => Coincide(c.Outline, outline, width, height)).Select(c => c.Fit).FirstOrDefault();
+                    var near = candidates.Where(c => QuadCheck.SamePlace(c.Outline, outline, width, height)).Select(c => c.Fit).FirstOrDefault();
                     var refined = near is not null
                         ? TemplateAligner.Align(views, features, near.Homography)
                         : TemplateAligner.Align(views, features, detection.Homography, passes: 2);
                     if (refined is not null && PassesFoundCheck(refined) &&
-                        QuadCheck.IsPlausible(refined.Homography.Apply(features.Corners), width, height, 0.005))
+                        QuadCheck.IsPlausible(refined.Homography.Apply(features.Corners), width, height, 0.005) &&
+                        CouldBePage(features, refined.Homography))
                     {
                         candidates.Add((index, refined, refined.Homography.Apply(features.Corners)));
                     }
@@ -128,7 +129,7 @@ public sealed class TrackingEngine : IFrameProcessor
     List<(int Index, Alignment Fit, Point2f[] Outline)> Distinguish(List<(int Index, Alignment Fit, Point2f[] Outline)> candidates,
         bool[] confirmed, int width, int height)
     {
-        bool Coincide(Point2f[] a, Point2f[] b) => TrackingEngine.Coincide(a, b, width, height);
+        bool Coincide(Point2f[] a, Point2f[] b) => QuadCheck.SamePlace(a, b, width, height);
         var followed = tracks.Where((t, i) => confirmed[i]).Select(t => t.Fit!.Value.Apply(t.Target.Features.Corners)).ToList();
         var chosen = new List<(int, Alignment, Point2f[])>();
         foreach (var candidate in candidates.OrderByDescending(c => c.Fit.Inliers))
@@ -152,12 +153,11 @@ public sealed class TrackingEngine : IFrameProcessor
         return chosen;
     }
 
-    /// <summary>Two outlines of one place: every corner within 3% of the frame's diagonal (8 pixels at least).</summary>
-    static bool Coincide(Point2f[] a, Point2f[] b, int width, int height)
-    {
-        var same = Math.Max(8, 0.03 * Math.Sqrt((double)width * width + height * height));
-        return Enumerable.Range(0, 4).All(i => a[i].DistanceTo(b[i]) < same);
-    }
+
+    // The fit's outline is a flat page of the reference's aspect as this camera would see it (see
+    // QuadCheck.IsRectangleInView). Part of the honest statuses: the older behaviour had no such check.
+    bool CouldBePage(TargetFeatures features, Homography fit) =>
+        !options.HonestStatuses || QuadCheck.IsRectangleInView(fit.Apply(features.Corners), (double)features.Height / features.Width, intrinsics);
 
     bool PassesFoundCheck(Alignment a) => a.Inliers >= options.MinFoundInliers && a.InlierRatio >= options.MinFoundInlierShare;
 
@@ -174,7 +174,8 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         var alignment = TemplateAligner.Align(frame, track.Target.Features, guess);
         if (alignment is null || alignment.Inliers < options.MinTrackInliers || alignment.InlierRatio < options.MinTrackInlierShare ||
-            !QuadCheck.IsPlausible(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height, 0.002))
+            !QuadCheck.IsPlausible(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height, 0.002) ||
+            !CouldBePage(track.Target.Features, alignment.Homography))
         {
             return false;
         }

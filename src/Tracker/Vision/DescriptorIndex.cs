@@ -7,10 +7,11 @@ namespace Tintaria.Tracker.Vision;
 
 /// <summary>
 /// Approximate nearest-neighbour search over 256-bit binary descriptors (ORB) by multi-probe locality-sensitive
-/// hashing: each of several hash tables keys a descriptor by a dozen of its bits (disjoint between tables, and
+/// hashing: each of several hash tables keys a descriptor by 14 of its bits (disjoint between tables, and
 /// chosen from the indexed descriptors so the buckets fill evenly), and a query looks in its own bucket and the
-/// buckets one bit away in every table. Only the descriptors found there are compared in full, about a tenth of
-/// the set, while the nearest descriptor of a page point within 50 bits is still found about 99 times in 100.
+/// buckets one bit away in every table. Only the descriptors found there are compared in full, a few percent of
+/// a book's set, while the nearest page descriptor of a camera frame's feature within 64 bits is still found
+/// about 95 times in 100 (measured on bench frames; 8 tables of 14 bits cost a third of 10 of 12, which found 99).
 /// </summary>
 /// <remarks>
 /// OpenCV's FLANN LSH index does the same in principle but, for a few thousand descriptors, its per-query overhead
@@ -25,16 +26,18 @@ public sealed class DescriptorIndex
 
     readonly int tables;
     readonly int keyBits;
-    readonly ulong[] descriptors;
     readonly int[][] bucketStart;
     readonly int[][] bucketItems;
+    // Each table's copy of the descriptors in its bucket order: a probe reads one run of memory rather than
+    // jumping about the whole set, which cost more than the comparisons themselves.
+    readonly ulong[][] bucketWords;
     readonly int[][] keyBitsOf;
 
     /// <summary>Indexes the rows of <paramref name="descriptorRows"/> (CV_8U, 32 bytes a row).</summary>
     /// <param name="descriptorRows">The descriptors to search among.</param>
     /// <param name="tables">Hash tables; more find more of the near descriptors and cost more per query.</param>
     /// <param name="keyBits">Bits per key; more make smaller buckets (cheaper) but miss more near descriptors.</param>
-    public DescriptorIndex(Mat descriptorRows, int tables = 10, int keyBits = 12)
+    public DescriptorIndex(Mat descriptorRows, int tables = 8, int keyBits = 14)
     {
         if (tables < 1 || keyBits < 4 || keyBits > 20 || tables * keyBits > DescriptorBytes * 8)
         {
@@ -47,10 +50,11 @@ public sealed class DescriptorIndex
         {
             throw new ArgumentException("Descriptors must be CV_8U rows of 32 bytes.", nameof(descriptorRows));
         }
-        descriptors = ToWords(descriptorRows);
+        var descriptors = ToWords(descriptorRows);
         keyBitsOf = ChooseKeyBits(descriptors, Count, tables, keyBits);
         bucketStart = new int[tables][];
         bucketItems = new int[tables][];
+        bucketWords = new ulong[tables][];
         var keys = new int[Count];
         for (var t = 0; t < tables; t++)
         {
@@ -72,6 +76,12 @@ public sealed class DescriptorIndex
             }
             bucketStart[t] = start;
             bucketItems[t] = items;
+            var ordered = new ulong[Count * Words];
+            for (var k = 0; k < Count; k++)
+            {
+                descriptors.AsSpan(items[k] * Words, Words).CopyTo(ordered.AsSpan(k * Words, Words));
+            }
+            bucketWords[t] = ordered;
         }
     }
 
@@ -107,23 +117,27 @@ public sealed class DescriptorIndex
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
         var held = 0;
         var worst = maxDistance;
-        ref var words = ref MemoryMarshal.GetArrayDataReference(descriptors);
         for (var t = 0; t < tables; t++)
         {
             var key = Key(t, query);
             var start = bucketStart[t];
             ref var items = ref MemoryMarshal.GetArrayDataReference(bucketItems[t]);
+            ref var words = ref MemoryMarshal.GetArrayDataReference(bucketWords[t]);
             // The query's own bucket, then every bucket whose key differs in one bit.
             for (var flip = -1; flip < keyBits; flip++)
             {
                 var probe = flip < 0 ? key : key ^ (1 << flip);
                 for (int k = start[probe], end = start[probe + 1]; k < end; k++)
                 {
-                    var row = Unsafe.Add(ref items, k);
-                    ref var d = ref Unsafe.Add(ref words, row * Words);
+                    ref var d = ref Unsafe.Add(ref words, k * Words);
                     var distance = BitOperations.PopCount(q0 ^ d) + BitOperations.PopCount(q1 ^ Unsafe.Add(ref d, 1)) +
                         BitOperations.PopCount(q2 ^ Unsafe.Add(ref d, 2)) + BitOperations.PopCount(q3 ^ Unsafe.Add(ref d, 3));
-                    if (distance > worst || Holds(nearest[..held], row))
+                    if (distance > worst)
+                    {
+                        continue;
+                    }
+                    var row = Unsafe.Add(ref items, k);
+                    if (Holds(nearest[..held], row))
                     {
                         continue;
                     }

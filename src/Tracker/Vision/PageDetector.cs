@@ -22,9 +22,13 @@ public sealed class PageDetector : IDisposable
     /// </summary>
     public const double MinimumShrink = 0.75;
 
-    const float Ratio = 0.8f;
+    // Lowe's ratio test, and a looser one for drawings: a drawing repeats its motifs (a border's paws, stars and
+    // dots), so a blurred or steep view's true match often has a rival elsewhere on the page that is nearly as
+    // near. What the looser test lets through, the robust fit and then the found check weed out.
+    const float StrictRatio = 0.8f;
+    const float LooseRatio = 0.9f;
     const int MaxDistance = 80;
-    // Rivals for the ratio test are looked for up to MaxDistance / Ratio: anything farther cannot reject a match.
+    // Rivals for the ratio test are looked for up to MaxDistance / StrictRatio: anything farther cannot reject a match.
     const int RivalDistance = 100;
     // The same page point is held up to nine times (straight, four squashed and four smeared views), so enough
     // neighbours are kept to see past them to a rival.
@@ -34,7 +38,8 @@ public sealed class PageDetector : IDisposable
     // Few inliers are enough to go on: every detection is then verified by aligning the whole reference, which a
     // chance fit does not survive. Motion-smeared pages entering the view give only a handful of good matches.
     const int MinInliers = 8;
-    const double MinInlierShare = 0.25;
+    const double StrictInlierShare = 0.25;
+    const double LooseInlierShare = 0.15;
     const double MinAreaShare = 0.01;
     const double MinInFrameShare = 0.5;
     const double MinCloseInFrameShare = 0.1;
@@ -48,12 +53,16 @@ public sealed class PageDetector : IDisposable
     readonly int[] firstRowOf;
 
     readonly bool sharedLayout;
+    readonly float ratio;
+    readonly double minInlierShare;
 
     /// <param name="targets">Pages that share one look.</param>
     /// <param name="sharedLayout">Let a point that several pages hold at the same place count for each (off: for none).</param>
-    public PageDetector(IReadOnlyList<TargetFeatures> targets, bool sharedLayout = true)
+    /// <param name="repeatedMotifs">Keep a match whose rival elsewhere is nearly as near (off: Lowe's ratio test).</param>
+    public PageDetector(IReadOnlyList<TargetFeatures> targets, bool sharedLayout = true, bool repeatedMotifs = true)
     {
         this.sharedLayout = sharedLayout;
+        (ratio, minInlierShare) = repeatedMotifs ? (LooseRatio, LooseInlierShare) : (StrictRatio, StrictInlierShare);
         if (targets.Select(t => t.Look).Distinct().Count() > 1)
         {
             throw new ArgumentException("A detector works on pages of one look.", nameof(targets));
@@ -97,16 +106,18 @@ public sealed class PageDetector : IDisposable
         look == PageLook.LineArt ? Math.Min(WorkingSide, Math.Max(width, height)) : WorkingSideFor(width, height);
 
     /// <summary>Pages found in <paramref name="frame"/> among the targets that <paramref name="wanted"/> accepts.</summary>
-    public List<Detection> Detect(FrameViews frame, Func<int, bool> wanted)
+    public List<Detection> Detect(FrameViews frame, Func<int, bool> wanted) =>
+        index.Count == 0 ? [] : Detect(frame.Working(look), frame.WorkingScale(look), frame.Width, frame.Height, wanted);
+
+    /// <summary>Pages found in <paramref name="image"/>, the frame in this detector's look at <paramref name="scale"/> of its size.</summary>
+    public List<Detection> Detect(Mat image, double scale, int frameWidth, int frameHeight, Func<int, bool> wanted)
     {
         var found = new List<Detection>();
         if (index.Count == 0)
         {
             return found;
         }
-        var small = frame.Working(look);
-        var scale = frame.WorkingScale(look);
-        var (keypoints, descriptors) = extractor.Extract(small);
+        var (keypoints, descriptors) = extractor.Extract(image);
         using (descriptors)
         {
             var rows = descriptors.Rows;
@@ -126,8 +137,8 @@ public sealed class PageDetector : IDisposable
                     continue;
                 }
                 var pair = nearest.AsSpan(0, held);
-                var image = keypoints[pair[0].QueryIdx].Pt;
-                var imagePoint = new Point2d(image.X / scale, image.Y / scale);
+                var at = keypoints[pair[0].QueryIdx].Pt;
+                var imagePoint = new Point2d(at.X / scale, at.Y / scale);
                 foreach (var row in Sharers(pair, sharers))
                 {
                     var owner = ownerOfRow[row];
@@ -145,7 +156,7 @@ public sealed class PageDetector : IDisposable
             }
             foreach (var (owner, matches) in byTarget)
             {
-                if (matches.Count >= MinMatches && Fit(owner, matches, frame.Width, frame.Height, scale) is { } detection)
+                if (matches.Count >= MinMatches && Fit(owner, matches, frameWidth, frameHeight, scale) is { } detection)
                 {
                     found.Add(detection);
                 }
@@ -188,7 +199,7 @@ public sealed class PageDetector : IDisposable
                     continue;
                 }
             }
-            if (!(best.Distance < Ratio * other.Distance))
+            if (!(best.Distance < ratio * other.Distance))
             {
                 rows.Clear();
             }
@@ -210,7 +221,7 @@ public sealed class PageDetector : IDisposable
             return null;
         }
         var inliers = Cv2.CountNonZero(mask);
-        if (inliers < MinInliers || inliers < MinInlierShare * matches.Count)
+        if (inliers < MinInliers || inliers < minInlierShare * matches.Count)
         {
             return null;
         }

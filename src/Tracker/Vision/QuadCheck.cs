@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
 
 namespace Tintaria.Tracker.Vision;
 
@@ -45,6 +46,74 @@ public static class QuadCheck
         }
         return Ratio(sides[0], sides[2]) <= MaxOppositeSideRatio && Ratio(sides[1], sides[3]) <= MaxOppositeSideRatio;
     }
+
+    /// <summary>
+    /// True when the corners (TL, TR, BR, BL) can be the picture of a flat rectangle of the given aspect
+    /// (height over width) through a camera of about these intrinsics: the plane's two axes, brought back through
+    /// the camera, have to come out about as long as each other and about square. A fit that locked onto the wrong
+    /// place bends the outline into a shape no page could take, although it may be convex and not too narrow.
+    /// The bounds are loose, as a webcam's focal length is only a guess.
+    /// </summary>
+    public static bool IsRectangleInView(IReadOnlyList<Point2f> c, double aspect, CameraIntrinsics k) =>
+        AxesInView(c, aspect, k) is { } axes && Math.Abs(axes.Cosine) <= MaxAxisCosine && axes.LengthRatio <= MaxAxisRatio;
+
+    /// <summary>The cosine between the page's axes brought back through the camera, and the ratio of their lengths (at least 1); null for a degenerate outline.</summary>
+    public static (double Cosine, double LengthRatio)? AxesInView(IReadOnlyList<Point2f> c, double aspect, CameraIntrinsics k)
+    {
+        Point2f[] model = [new(0, 0), new(1, 0), new(1, (float)aspect), new(0, (float)aspect)];
+        using var h = Cv2.GetPerspectiveTransform(model, c.ToArray());
+        if (Homography.FromMat(h) is not { } fit)
+        {
+            return null;
+        }
+        // K⁻¹ applied to the first two columns: the page's axes in camera space, scaled alike.
+        double Axis(int col, int row) => row switch
+        {
+            0 => (fit[0, col] - k.Cx * fit[2, col]) / k.Fx,
+            1 => (fit[1, col] - k.Cy * fit[2, col]) / k.Fy,
+            _ => fit[2, col],
+        };
+        double ax = Axis(0, 0), ay = Axis(0, 1), az = Axis(0, 2);
+        double bx = Axis(1, 0), by = Axis(1, 1), bz = Axis(1, 2);
+        var la = Math.Sqrt(ax * ax + ay * ay + az * az);
+        var lb = Math.Sqrt(bx * bx + by * by + bz * bz);
+        if (!(la > 0) || !(lb > 0))
+        {
+            return null;
+        }
+        return ((ax * bx + ay * by + az * bz) / (la * lb), Math.Max(la, lb) / Math.Min(la, lb));
+    }
+
+    /// <summary>Bounds of <see cref="IsRectangleInView"/>: how far from square (cosine) and from equal length the page's axes may come out.</summary>
+    public const double MaxAxisCosine = 0.5;
+
+    public const double MaxAxisRatio = 2;
+
+    /// <summary>
+    /// Two outlines of one place in a frame of the given size: every corner within 3% of the frame's diagonal (8
+    /// pixels at least), or most of the smaller one's part in the frame lying inside the other's. Two pages cannot
+    /// lie in one place, and a page partly out of the frame is fitted from the part in view: outlines of one place
+    /// from two pages sharing a layout may differ far out beyond the frame's edge.
+    /// </summary>
+    public static bool SamePlace(Point2f[] a, Point2f[] b, int frameWidth, int frameHeight)
+    {
+        var same = Math.Max(8, 0.03 * Math.Sqrt((double)frameWidth * frameWidth + frameHeight * frameHeight));
+        if (Enumerable.Range(0, 4).All(i => Distance(a[i], b[i]) < same))
+        {
+            return true;
+        }
+        var frame = new Point2f[] { new(0, 0), new(frameWidth, 0), new(frameWidth, frameHeight), new(0, frameHeight) };
+        var inA = Cv2.IntersectConvexConvex(a, frame, out var partA);
+        var inB = Cv2.IntersectConvexConvex(b, frame, out var partB);
+        if (!(Math.Min(inA, inB) > 0) || partA.Length < 3 || partB.Length < 3)
+        {
+            return false;
+        }
+        return Cv2.IntersectConvexConvex(partA, partB, out _) > SharedPlace * Math.Min(inA, inB);
+    }
+
+    // Share of the smaller in-frame outline that another has to cover for the two to be one place.
+    const double SharedPlace = 0.5;
 
     /// <summary>Area of the part of a convex outline that lies inside a frame of the given size.</summary>
     public static double AreaInFrame(Point2f[] corners, int frameWidth, int frameHeight) =>

@@ -1,0 +1,119 @@
+using System.Globalization;
+using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
+using Tintaria.Tracker.Sources.Virtual;
+using Tintaria.Tracker.Tracking;
+using Tintaria.Tracker.Vision;
+
+namespace Tintaria.Bench.Tracking;
+
+/// <summary>
+/// A look inside the tracker's steps on some frames of one bench sequence: what the detector found of the
+/// filmed page (matches, inliers, how far its outline is from the truth), what refining that detection gave,
+/// and what an alignment started from the true outline gives (whether the found check could pass at all on
+/// that frame), and how many of the frame's features on the page have their true point as nearest page
+/// descriptor. The engine runs over every frame before as in the bench, so its state is the bench's.
+/// PROBE_DUMP=DIR writes each frame, its ink map and the page's reference there.
+/// </summary>
+static class Probe
+{
+    public static void Run(BenchPages bench, int filmed, int seed, DeskLight light, int width, int height, int from, int to)
+    {
+        var target = bench.Dataset.Targets[filmed];
+        var features = target.Features;
+        using var picture = bench.Coloured(filmed, seed);
+        var camera = new VirtualDeskCamera(picture, width, height, seed, new DeskScript { Light = light }.Generate(seed, Math.Max(to + 1, 360)));
+        using var engine = new TrackingEngine(bench.Dataset.Targets, camera.Intrinsics);
+        using var detector = new PageDetector(bench.Dataset.Targets.Select(t => t.Features).ToList());
+        for (long i = 0; i <= to; i++)
+        {
+            using var frame = camera.Render(i);
+            using var result = engine.Process(frame);
+            if (i < from)
+            {
+                continue;
+            }
+            var truth = frame.Truth!;
+            using var views = new FrameViews(frame.Image);
+            if (Environment.GetEnvironmentVariable("PROBE_DUMP") is { Length: > 0 } dump)
+            {
+                Directory.CreateDirectory(dump);
+                Cv2.ImWrite(Path.Combine(dump, $"{i}-frame.png"), frame.Image);
+                Cv2.ImWrite(Path.Combine(dump, $"{i}-ink.png"), views.Working(PageLook.LineArt));
+                Cv2.ImWrite(Path.Combine(dump, "reference.png"), features.Reference);
+            }
+            var others = string.Join(",", result.Targets.Where(t => t.Name != target.Name && t.Status != TrackingStatus.NoPose).Select(t => $"{t.Name}:{t.Status}[{string.Join(" ", t.Corners!.Select(c => $"{c.X:0},{c.Y:0}"))}] {QuadCheck.AxesInView(t.Corners!, (double)bench.Dataset.Targets[0].Features.Height / bench.Dataset.Targets[0].Features.Width, camera.Intrinsics)}"));
+            var line = FormattableString.Invariant($"#{i} {result.Find(target.Name)!.Status} {others} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} |");
+            var detections = detector.Detect(views, _ => true);
+            var mine = detections.FirstOrDefault(d => d.Target == filmed);
+            line += FormattableString.Invariant($" detections {detections.Count}");
+            if (mine is not null)
+            {
+                line += FormattableString.Invariant($" det m{mine.Matches} i{mine.Inliers} err {Error(mine.Homography.Apply(features.Corners), truth.Corners):0.0}");
+                var refined = TemplateAligner.Align(views, features, mine.Homography, passes: 2);
+                line += refined is null ? " refine none" : FormattableString.Invariant(
+                    $" refine {refined.Inliers}/{refined.Usable} err {Error(refined.Homography.Apply(features.Corners), truth.Corners):0.0}");
+            }
+            if (truth.PagePresent && truth.Coverage > 0.01)
+            {
+                line += MatchStats(views.Working(PageLook.LineArt), views.WorkingScale(PageLook.LineArt), features, truth.Corners);
+                using var h = Cv2.GetPerspectiveTransform(features.Corners, truth.Corners);
+                if (Homography.FromMat(h) is { } exact)
+                {
+                    var oracle = TemplateAligner.Align(views, features, exact);
+                    line += oracle is null ? " | from truth none" : FormattableString.Invariant(
+                        $" | from truth {oracle.Inliers}/{oracle.Usable} err {Error(oracle.Homography.Apply(features.Corners), truth.Corners):0.0}");
+                }
+            }
+            Console.WriteLine(line);
+        }
+        camera.Release();
+    }
+
+    // Of the frame's ORB keypoints on the page: how many have their true point as nearest page descriptor, how
+    // many of those are near enough and pass the ratio test.
+    static string MatchStats(Mat working, double scale, TargetFeatures features, Point2f[] corners)
+    {
+        using var orb = FeatureExtractor.ForFrames();
+        var (keypoints, descriptors) = orb.Extract(working);
+        using (descriptors)
+        using (var matcher = new BFMatcher(NormTypes.Hamming))
+        using (var h = Cv2.GetPerspectiveTransform(features.Corners, corners))
+        {
+            var truthH = Homography.FromMat(h)!.Value;
+            var scaled = corners.Select(c => new Point2f((float)(c.X * scale), (float)(c.Y * scale))).ToArray();
+            int onPage = 0, right = 0, near = 0, ratio = 0;
+            var matches = matcher.KnnMatch(descriptors, features.Descriptors, 2);
+            foreach (var pair in matches)
+            {
+                var kp = keypoints[pair[0].QueryIdx].Pt;
+                if (Cv2.PointPolygonTest(scaled, kp, false) < 0)
+                {
+                    continue;
+                }
+                onPage++;
+                var expected = truthH.Apply(features.Keypoints[pair[0].TrainIdx].Pt);
+                var e = new Point2f((float)(expected.X * scale), (float)(expected.Y * scale));
+                if (e.DistanceTo(kp) < 6)
+                {
+                    right++;
+                    near += pair[0].Distance <= 80 ? 1 : 0;
+                    ratio += pair[0].Distance <= 80 && pair.Length > 1 && pair[0].Distance < 0.8 * pair[1].Distance ? 1 : 0;
+                }
+            }
+            return $" | kp {keypoints.Length} on page {onPage} right {right} near {near} ratio {ratio}";
+        }
+    }
+
+    static double Error(Point2f[] a, Point2f[] b) => Enumerable.Range(0, 4).Average(i => a[i].DistanceTo(b[i]));
+
+    public static int Parse(string[] args, int at, BenchPages bench)
+    {
+        // --probe PAGE SEED LIGHT WxH FROM TO
+        int Int(int k) => int.Parse(args[at + k], CultureInfo.InvariantCulture);
+        var size = args[at + 3].Split('x');
+        Run(bench, Int(0), Int(1), Enum.Parse<DeskLight>(args[at + 2], ignoreCase: true),
+            int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), Int(4), Int(5));
+        return 0;
+    }
+}
