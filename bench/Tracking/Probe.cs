@@ -50,7 +50,7 @@ static class Probe
             if (mine is not null)
             {
                 line += FormattableString.Invariant($" det m{mine.Matches} i{mine.Inliers} err {Error(mine.Homography.Apply(features.Corners), truth.Corners):0.0}");
-                var refined = TemplateAligner.Align(views, features, mine.Homography, passes: 2);
+                var refined = TemplateAligner.Align(views, features, mine.Homography, passes: 2, camera: camera.Intrinsics);
                 line += refined is null ? " refine none" : FormattableString.Invariant(
                     $" refine {refined.Inliers}/{refined.Usable} err {Error(refined.Homography.Apply(features.Corners), truth.Corners):0.0}");
             }
@@ -60,7 +60,7 @@ static class Probe
                 using var h = Cv2.GetPerspectiveTransform(features.Corners, truth.Corners);
                 if (Homography.FromMat(h) is { } exact)
                 {
-                    var oracle = TemplateAligner.Align(views, features, exact);
+                    var oracle = TemplateAligner.Align(views, features, exact, camera: camera.Intrinsics);
                     line += oracle is null ? " | from truth none" : FormattableString.Invariant(
                         $" | from truth {oracle.Inliers}/{oracle.Usable} err {Error(oracle.Homography.Apply(features.Corners), truth.Corners):0.0}");
                 }

@@ -174,6 +174,13 @@ static class TrackingBench
                 Console.WriteLine(FormattableString.Invariant(
                     $"miss {width}x{height} {light} seed {seed} #{i} {t.Status} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} occl {truth.Occluded} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} smear {smear:0.0} light {shot.Effects.Light * shot.Exposure:0.00} glare {shot.Effects.Glare:0.0} [{string.Join(",", conditions)}]"));
             }
+            if (Trace && truth.PagePresent && truth.Coverage >= Score.MinCoverage && a.Find(target.Name) is { Corners: { } placed } f && f.Status.IsFound() &&
+                Enumerable.Range(0, 4).Average(k => placed[k].DistanceTo(truth.Corners[k])) is var off and >= 5)
+            {
+                // Found frames placed more than 5 px off: what the precision figure loses besides the misses.
+                Console.WriteLine(FormattableString.Invariant(
+                    $"off {width}x{height} {light} seed {seed} #{i} {f.Status} err {off:0.0} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} [{string.Join(",", conditions)}]"));
+            }
             foreach (var change in a.Changes.Where(c => c.IsFoundEvent && c.Name != target.Name))
             {
                 Console.WriteLine(FormattableString.Invariant(

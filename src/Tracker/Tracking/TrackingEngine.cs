@@ -70,8 +70,8 @@ public sealed class TrackingEngine : IFrameProcessor
                     var outline = detection.Homography.Apply(features.Corners);
                     var near = candidates.Where(c => QuadCheck.SamePlace(c.Outline, outline, width, height)).Select(c => c.Fit).FirstOrDefault();
                     var refined = near is not null
-                        ? TemplateAligner.Align(views, features, near.Homography)
-                        : TemplateAligner.Align(views, features, detection.Homography, passes: 2);
+                        ? TemplateAligner.Align(views, features, near.Homography, camera: intrinsics)
+                        : TemplateAligner.Align(views, features, detection.Homography, passes: 2, camera: intrinsics);
                     if (refined is not null && PassesFoundCheck(refined) &&
                         QuadCheck.IsPlausible(refined.Homography.Apply(features.Corners), width, height, 0.005) &&
                         CouldBePage(features, refined.Homography))
@@ -172,7 +172,7 @@ public sealed class TrackingEngine : IFrameProcessor
         {
             return false;
         }
-        var alignment = TemplateAligner.Align(frame, track.Target.Features, guess);
+        var alignment = TemplateAligner.Align(frame, track.Target.Features, guess, camera: intrinsics);
         if (alignment is null || alignment.Inliers < options.MinTrackInliers || alignment.InlierRatio < options.MinTrackInlierShare ||
             !QuadCheck.IsPlausible(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height, 0.002) ||
             !CouldBePage(track.Target.Features, alignment.Homography))

@@ -29,16 +29,20 @@ public static class TemplateAligner
     const int SoundInliers = 24;
     const double SoundInlierShare = 0.55;
 
-    public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1) =>
+    /// <param name="camera">
+    /// The frame's camera, when known: a page mostly out of the frame is then fitted as a flat page seen through it
+    /// (see <see cref="PlaneFit"/>), which a part of the page pins down where a free homography does not.
+    /// </param>
+    public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1, CameraIntrinsics? camera = null) =>
         target.Look == PageLook.LineArt
-            ? Align(new FrameImage(frame.AlignmentInk, frame.WorkingScale(PageLook.LineArt), frame.Width, frame.Height), target, guess, passes)
-            : Align(new FrameImage(frame.Gray, 1, frame.Width, frame.Height), target, guess, passes);
+            ? Align(new FrameImage(frame.AlignmentInk, frame.WorkingScale(PageLook.LineArt), frame.Width, frame.Height, camera), target, guess, passes)
+            : Align(new FrameImage(frame.Gray, 1, frame.Width, frame.Height, camera), target, guess, passes);
 
     // The frame in the page's look, at `Scale` of the frame's size. Line art is aligned on the detector's ink
     // map of the frame (at most 640 pixels across): made once a frame, it is as fine as the reference's
     // levels for any page a webcam's frame holds, and made of the warped picture instead it came out a little
     // different from the reference's on smeared frames, and the fit with it.
-    sealed record FrameImage(Mat Image, double Scale, int Width, int Height)
+    sealed record FrameImage(Mat Image, double Scale, int Width, int Height, CameraIntrinsics? Camera)
     {
         /// <summary>Frame pixel → image pixel (pixel centres at integers on both).</summary>
         public Homography FromFrame => new([Scale, 0, 0.5 * Scale - 0.5, 0, Scale, 0.5 * Scale - 0.5, 0, 0, 1]);
@@ -158,6 +162,50 @@ public static class TemplateAligner
             return null;
         }
         mask.GetArray(out byte[] inlierFlags);
+        var free = Score(homography, model, image, inlierFlags, source.Count);
+        if (frameImage.Camera is { } camera && ShareInFrame(target, homography, width, height) < PartialShare)
+        {
+            var kept = Enumerable.Range(0, inlierFlags.Length).Where(i => inlierFlags[i] != 0).ToList();
+            if (PlaneFit.Fit(kept.Select(i => model[i]).ToList(), kept.Select(i => image[i]).ToList(), camera, homography) is { } posed)
+            {
+                var flags = new byte[model.Count];
+                for (var i = 0; i < model.Count; i++)
+                {
+                    flags[i] = Distance(posed, model[i], image[i]) <= RansacThreshold ? (byte)1 : (byte)0;
+                }
+                var constrained = Score(posed, model, image, flags, source.Count);
+                // The camera's model may be off (a guessed field of view): then the pose fits the points clearly
+                // worse than the free fit, and the free one stands.
+                if (constrained.Inliers >= PoseAgreement * free.Inliers)
+                {
+                    return constrained;
+                }
+            }
+        }
+        return free;
+    }
+
+    // Below this share of the page inside the frame, a page is fitted as a pose when the camera is known.
+    const double PartialShare = 0.5;
+
+    // The pose fit stands when it keeps this share of the free fit's inliers.
+    const double PoseAgreement = 0.9;
+
+    static double ShareInFrame(TargetFeatures target, Homography fit, int width, int height)
+    {
+        var corners = fit.Apply(target.Corners);
+        var area = QuadCheck.SignedArea(corners);
+        return area > 0 ? QuadCheck.AreaInFrame(corners, width, height) / area : 0;
+    }
+
+    static double Distance(Homography h, Point2d model, Point2d image)
+    {
+        var p = h.Apply(new Point2f((float)model.X, (float)model.Y));
+        return Math.Sqrt((p.X - image.X) * (p.X - image.X) + (p.Y - image.Y) * (p.Y - image.Y));
+    }
+
+    static Alignment Score(Homography h, List<Point2d> model, List<Point2d> image, byte[] inlierFlags, int usable)
+    {
         var inliers = 0;
         double residual = 0;
         for (var i = 0; i < inlierFlags.Length; i++)
@@ -165,10 +213,9 @@ public static class TemplateAligner
             if (inlierFlags[i] != 0)
             {
                 inliers++;
-                var p = homography.Apply(new Point2f((float)model[i].X, (float)model[i].Y));
-                residual += Math.Sqrt((p.X - image[i].X) * (p.X - image[i].X) + (p.Y - image[i].Y) * (p.Y - image[i].Y));
+                residual += Distance(h, model[i], image[i]);
             }
         }
-        return new Alignment(homography, inliers, source.Count, inliers > 0 ? residual / inliers : double.MaxValue);
+        return new Alignment(h, inliers, usable, inliers > 0 ? residual / inliers : double.MaxValue);
     }
 }
