@@ -20,6 +20,9 @@ static unsafe partial class GlReadback
     const uint SyncFlushCommands = 0x1;
     const uint ReadFramebuffer = 0x8CA8;
     const uint PackAlignment = 0x0D05;
+    const uint DrawFramebuffer = 0x8CA9;
+    const uint ColorBufferBit = 0x4000;
+    const uint Nearest = 0x2600;
 
     static readonly delegate* unmanaged<int, uint*, void> GenBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenBuffers");
     static readonly delegate* unmanaged<int, uint*, void> DeleteBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteBuffers");
@@ -33,6 +36,8 @@ static unsafe partial class GlReadback
     static readonly delegate* unmanaged<nint, void> DeleteSync = (delegate* unmanaged<nint, void>)Proc("glDeleteSync");
     static readonly delegate* unmanaged<uint, uint, void> BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Proc("glBindFramebuffer");
     static readonly delegate* unmanaged<uint, int, void> PixelStorei = (delegate* unmanaged<uint, int, void>)Proc("glPixelStorei");
+
+    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc("glBlitFramebuffer");
 
     static nint Proc(string name)
     {
@@ -55,7 +60,20 @@ static unsafe partial class GlReadback
 
     public static void DeleteBuffer(uint buffer) => DeleteBuffers(1, &buffer);
 
-    /// <summary>Starts copying a frame buffer's pixels into a pack buffer; returns the fence that marks the copy's end.</summary>
+    /// <summary>
+    /// Copies the colour of one frame buffer (0: the window's, multisampled or not) into another of the same size.
+    /// Queued like drawing: the frame loop does not wait for it, even where the renderer runs on the processor.
+    /// </summary>
+    public static void Copy(uint from, uint to, int width, int height)
+    {
+        BindFramebuffer(ReadFramebuffer, from);
+        BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        BindFramebuffer(ReadFramebuffer, 0);
+        BindFramebuffer(DrawFramebuffer, 0);
+    }
+
+    /// <summary>Starts copying a frame buffer's pixels (RGBA) into a pack buffer; returns the fence that marks the copy's end.</summary>
     public static nint StartRead(uint framebuffer, uint buffer, int width, int height)
     {
         BindFramebuffer(ReadFramebuffer, framebuffer);

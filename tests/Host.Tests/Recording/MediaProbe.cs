@@ -8,11 +8,11 @@ namespace Tintaria.Host.Tests.Recording;
 /// <summary>What ffprobe and ffmpeg see in a video file: its streams, its decoded sound and its frames' brightness.</summary>
 public static class MediaProbe
 {
-    public sealed record Stream(string Type, string Codec, int Width, int Height, string FrameRate, int SampleRate, int Channels, long Frames, double Duration);
+    public sealed record Stream(string Type, string Codec, int Width, int Height, string FrameRate, int SampleRate, int Channels, long Frames, double Duration, double StartTime);
 
     public static List<Stream> Streams(string path)
     {
-        var json = Run("ffprobe", ["-v", "error", "-show_entries", "stream=codec_type,codec_name,width,height,r_frame_rate,sample_rate,channels,nb_frames,duration", "-of", "json", path]);
+        var json = Run("ffprobe", ["-v", "error", "-show_entries", "stream=codec_type,codec_name,width,height,r_frame_rate,sample_rate,channels,nb_frames,duration,start_time", "-of", "json", path]);
         using var doc = JsonDocument.Parse(json);
         var list = new List<Stream>();
         foreach (var s in doc.RootElement.GetProperty("streams").EnumerateArray())
@@ -21,7 +21,8 @@ public static class MediaProbe
             int Int(string name) => int.TryParse(Text(name), CultureInfo.InvariantCulture, out var v) ? v : 0;
             list.Add(new Stream(Text("codec_type"), Text("codec_name"), Int("width"), Int("height"), Text("r_frame_rate"), Int("sample_rate"), Int("channels"),
                 long.TryParse(Text("nb_frames"), CultureInfo.InvariantCulture, out var n) ? n : 0,
-                double.TryParse(Text("duration"), CultureInfo.InvariantCulture, out var d) ? d : 0));
+                double.TryParse(Text("duration"), CultureInfo.InvariantCulture, out var d) ? d : 0,
+                double.TryParse(Text("start_time"), CultureInfo.InvariantCulture, out var t) ? t : 0));
         }
         return list;
     }
