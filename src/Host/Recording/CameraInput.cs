@@ -6,14 +6,14 @@ namespace Tintaria.Host.Recording;
 
 /// <summary>
 /// Films cameras for a recorder without stalling the frame loop. In each frame that begins within a quarter slot
-/// of the next slot of the recording's frame grid, the picture of the listed cameras goes into one of a small
-/// ring of render textures of the recorded size; the next frame starts that texture's asynchronous read-back into
-/// its pixel buffer, and a later frame commits the pixels, stamped with the clock time of the frame they show
-/// (when it began). The picture is copied from where the frame's own camera pass drew it, just after the last
-/// listed camera, when nothing else is in it there: the listed cameras draw on the screen at the recorded size
-/// and no other camera drew there since they cleared it, or the one listed camera clears its own target texture.
-/// Otherwise the listed cameras, in depth order, draw again into the ring's texture at the end of the frame.
-/// The frame loop waits only when the whole ring is still busy. Disposing commits what is still in flight.
+/// of the next slot of the recording's frame grid, an asynchronous read-back copies the picture of the listed
+/// cameras into one of a small ring of pixel buffers; a later frame lends the mapped pixels to a thread of its
+/// own that commits them to the recorder, stamped with the clock time of the frame they show (when it began).
+/// The picture is read from where the frame's own camera pass drew it, just after the last listed camera, when
+/// nothing else is in it there: the listed cameras draw on the screen at the recorded size and no other camera
+/// drew there since they cleared it, or the one listed camera clears its own target texture. Otherwise the listed
+/// cameras, in depth order, draw again into a render texture of the recorded size at the end of the frame. The
+/// frame loop waits only when the whole ring is still busy. Disposing commits what is still in flight.
 /// </summary>
 public sealed class CameraInput : ICameraInput
 {
@@ -26,7 +26,9 @@ public sealed class CameraInput : ICameraInput
     readonly Registration cameraRendered;
     readonly Registration frameEnded;
     readonly Slot[] ring = new Slot[RingSize];
+    readonly FrameHandOver handOver;
     readonly int bytes;
+    RenderTexture? redrawTarget;
     long lastSlot = -1;
     int next;
     bool disposed;
@@ -56,9 +58,9 @@ public sealed class CameraInput : ICameraInput
         bytes = s.FrameBytes;
         for (var i = 0; i < RingSize; i++)
         {
-            // With a depth buffer, for the frames the cameras draw again.
-            ring[i] = new Slot(new RenderTexture(s.Width, s.Height, depthBuffer: true, name: "Recording"), GlReadback.CreateBuffer(bytes));
+            ring[i] = new Slot(GlReadback.CreateBuffer(bytes));
         }
+        handOver = new FrameHandOver(recorder);
         cameraRendered = Camera.AfterRender.Register(OnCameraRendered);
         frameEnded = world.FrameEnded.Register(OnFrameEnded);
     }
@@ -70,18 +72,15 @@ public sealed class CameraInput : ICameraInput
     public long FramesRedrawn { get; private set; }
 
     /// <summary>Time the frame loop has spent in this input, all told.</summary>
-    public TimeSpan MainThreadTime => CopyTime + RedrawTime + ReadTime + CommitTime;
+    public TimeSpan MainThreadTime => ReadTime + RedrawTime + CommitTime;
 
-    /// <summary>Of that, copying the camera pass's picture into the ring.</summary>
-    public TimeSpan CopyTime { get; private set; }
+    /// <summary>Of that, starting read-backs (on a software renderer, the copy itself, after waiting for the drawing).</summary>
+    public TimeSpan ReadTime { get; private set; }
 
     /// <summary>Of that, drawing the listed cameras again.</summary>
     public TimeSpan RedrawTime { get; private set; }
 
-    /// <summary>Of that, starting read-backs (on a software renderer, the copy itself).</summary>
-    public TimeSpan ReadTime { get; private set; }
-
-    /// <summary>Of that, waiting for read-backs and handing their pixels to the recorder.</summary>
+    /// <summary>Of that, waiting for read-backs and lending their pixels to the thread that hands them to the recorder.</summary>
     public TimeSpan CommitTime { get; private set; }
 
     void OnCameraRendered(Camera camera)
@@ -110,12 +109,12 @@ public sealed class CameraInput : ICameraInput
         {
             if (cameras.Length == 1 && camera.ClearMode == CameraClearMode.Color && target.IsCreated && (target.Width, target.Height) == (s.Width, s.Height))
             {
-                CopyFrom(target.Target.Id);
+                Capture(target.Target.Id);
             }
         }
         else if (screen == ScreenHolds.Listed && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (s.Width, s.Height))
         {
-            CopyFrom(0);
+            Capture(0);
         }
     }
 
@@ -159,34 +158,40 @@ public sealed class CameraInput : ICameraInput
             return;
         }
         // The camera pass could not give the picture on its own: the listed cameras draw it again.
-        var slot = FreeSlot();
         started = Stopwatch.GetTimestamp();
+        var s = recorder.Settings;
+        redrawTarget ??= new RenderTexture(s.Width, s.Height, depthBuffer: true, name: "Recording");
         // As on the screen, which starts each frame black, cameras that clear only depth draw over black.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(slot.Target.Target.Id);
-        Rlgl.Viewport(0, 0, slot.Target.Width, slot.Target.Height);
+        Rlgl.EnableFramebuffer(redrawTarget.Target.Id);
+        Rlgl.Viewport(0, 0, s.Width, s.Height);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableFramebuffer();
         foreach (var camera in cameras)
         {
-            FrameRenderer.RenderInto(camera, slot.Target);
+            FrameRenderer.RenderInto(camera, redrawTarget);
         }
-        Filmed(slot);
         FramesRedrawn++;
         RedrawTime += Stopwatch.GetElapsedTime(started);
+        Capture(redrawTarget.Target.Id);
     }
 
-    /// <summary>Copies the picture in a frame buffer (0: the screen) into the ring.</summary>
-    void CopyFrom(uint framebuffer)
+    /// <summary>Starts reading the picture in a frame buffer (0: the screen) into the next slot of the ring.</summary>
+    void Capture(uint framebuffer)
     {
         var slot = FreeSlot();
         var started = Stopwatch.GetTimestamp();
         // Drawing queued in raylib's batch must reach the frame buffer first.
         Rlgl.DrawRenderBatchActive();
-        GlReadback.Copy(framebuffer, slot.Target.Target.Id, slot.Target.Width, slot.Target.Height);
-        Filmed(slot);
-        CopyTime += Stopwatch.GetElapsedTime(started);
+        var s = recorder.Settings;
+        slot.Fence = GlReadback.StartRead(framebuffer, slot.Buffer, s.Width, s.Height);
+        (slot.State, slot.Timestamp) = (SlotState.Reading, clock.FrameTimestamp);
+        filmedThisFrame = true;
+        FramesFilmed++;
+        next = (next + 1) % RingSize;
+        lastSlot = s.SlotOf(slot.Timestamp);
+        ReadTime += Stopwatch.GetElapsedTime(started);
     }
 
     /// <summary>The next slot of the ring, once free: when the whole ring is in flight, the oldest must land first.</summary>
@@ -202,18 +207,9 @@ public sealed class CameraInput : ICameraInput
         return slot;
     }
 
-    void Filmed(Slot slot)
-    {
-        (slot.State, slot.Timestamp, slot.FilmedInFrame) = (SlotState.Filmed, clock.FrameTimestamp, world.Clock.FrameCount);
-        filmedThisFrame = true;
-        FramesFilmed++;
-        next = (next + 1) % RingSize;
-        lastSlot = recorder.Settings.SlotOf(slot.Timestamp);
-    }
-
     /// <summary>Moves the slots on as far as they go, oldest first (the ring is filled in turn), keeping the frames
     /// in order; with <paramref name="wait"/>, the oldest is waited for.</summary>
-    void Advance(bool wait)
+    unsafe void Advance(bool wait)
     {
         for (var i = 0; i < RingSize; i++)
         {
@@ -222,21 +218,39 @@ public sealed class CameraInput : ICameraInput
             {
                 continue;
             }
-            // Filmed in an earlier frame, its picture is there by now (or it is needed now): read it back.
-            if (slot.State == SlotState.Filmed && (wait || slot.FilmedInFrame < world.Clock.FrameCount))
+            if (slot.State == SlotState.Reading && GlReadback.IsDone(slot.Fence, wait))
             {
-                var started = Stopwatch.GetTimestamp();
-                slot.Fence = GlReadback.StartRead(slot.Target.Target.Id, slot.Buffer, slot.Target.Width, slot.Target.Height);
-                slot.State = SlotState.Reading;
-                ReadTime += Stopwatch.GetElapsedTime(started);
+                GlReadback.DeleteFence(slot.Fence);
+                slot.Fence = 0;
+                var pixels = GlReadback.Map(slot.Buffer, bytes);
+                if (pixels is null)
+                {
+                    slot.State = SlotState.Free;
+                    continue;
+                }
+                slot.Frame.Pixels = pixels;
+                (slot.Frame.Length, slot.Frame.Timestamp) = (bytes, slot.Timestamp);
+                handOver.Post(slot.Frame);
+                slot.State = SlotState.Lent;
             }
-            if (slot.State != SlotState.Reading || !GlReadback.IsDone(slot.Fence, wait))
+            if (slot.State == SlotState.Reading)
             {
+                // Later slots are handed over only after this one, to keep the frames in order.
                 return;
             }
-            GlReadback.DeleteFence(slot.Fence);
-            GlReadback.CommitTo(recorder, slot.Buffer, bytes, slot.Timestamp);
-            (slot.Fence, slot.State) = (0, SlotState.Free);
+            if (slot.State == SlotState.Lent)
+            {
+                var spin = new SpinWait();
+                while (wait && !slot.Frame.Returned)
+                {
+                    spin.SpinOnce();
+                }
+                if (slot.Frame.Returned)
+                {
+                    GlReadback.Unmap(slot.Buffer);
+                    slot.State = SlotState.Free;
+                }
+            }
             wait = false;
         }
     }
@@ -258,11 +272,12 @@ public sealed class CameraInput : ICameraInput
         {
             Advance(wait: true);
         }
+        handOver.Dispose();
         foreach (var slot in ring)
         {
             GlReadback.DeleteBuffer(slot.Buffer);
-            slot.Target.Release();
         }
+        redrawTarget?.Release();
     }
 
     enum ScreenHolds
@@ -280,14 +295,12 @@ public sealed class CameraInput : ICameraInput
     enum SlotState
     {
         Free,
-        Filmed,
         Reading,
+        Lent,
     }
 
-    sealed class Slot(RenderTexture target, uint buffer)
+    sealed class Slot(uint buffer)
     {
-        public RenderTexture Target { get; } = target;
-
         public uint Buffer { get; } = buffer;
 
         public SlotState State { get; set; }
@@ -296,6 +309,7 @@ public sealed class CameraInput : ICameraInput
 
         public long Timestamp { get; set; }
 
-        public long FilmedInFrame { get; set; }
+        /// <summary>The mapped pixels while they are lent to the hand-over.</summary>
+        public LentFrame Frame { get; } = new();
     }
 }

@@ -10,7 +10,7 @@ static unsafe partial class GlReadback
 {
     const uint PixelPackBuffer = 0x88EB;
     const uint StreamRead = 0x88E1;
-    const uint Rgba = 0x1908;
+    const uint Bgra = 0x80E1;
     const uint UnsignedByte = 0x1401;
     const uint MapRead = 0x0001;
     const uint SyncGpuCommandsComplete = 0x9117;
@@ -20,9 +20,6 @@ static unsafe partial class GlReadback
     const uint SyncFlushCommands = 0x1;
     const uint ReadFramebuffer = 0x8CA8;
     const uint PackAlignment = 0x0D05;
-    const uint DrawFramebuffer = 0x8CA9;
-    const uint ColorBufferBit = 0x4000;
-    const uint Nearest = 0x2600;
 
     static readonly delegate* unmanaged<int, uint*, void> GenBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenBuffers");
     static readonly delegate* unmanaged<int, uint*, void> DeleteBuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteBuffers");
@@ -36,8 +33,6 @@ static unsafe partial class GlReadback
     static readonly delegate* unmanaged<nint, void> DeleteSync = (delegate* unmanaged<nint, void>)Proc("glDeleteSync");
     static readonly delegate* unmanaged<uint, uint, void> BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Proc("glBindFramebuffer");
     static readonly delegate* unmanaged<uint, int, void> PixelStorei = (delegate* unmanaged<uint, int, void>)Proc("glPixelStorei");
-
-    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc("glBlitFramebuffer");
 
     static nint Proc(string name)
     {
@@ -61,25 +56,16 @@ static unsafe partial class GlReadback
     public static void DeleteBuffer(uint buffer) => DeleteBuffers(1, &buffer);
 
     /// <summary>
-    /// Copies the colour of one frame buffer (0: the window's, multisampled or not) into another of the same size.
-    /// Queued like drawing: the frame loop does not wait for it, even where the renderer runs on the processor.
+    /// Starts copying a frame buffer's pixels (0: the window's, multisampled or not) into a pack buffer, as BGRA:
+    /// the window's own layout, which Mesa's software renderer copies as it stands (RGBA costs it a swizzle of
+    /// every pixel, 2.3 against 0.6 ms at 720p). Returns the fence that marks the copy's end.
     /// </summary>
-    public static void Copy(uint from, uint to, int width, int height)
-    {
-        BindFramebuffer(ReadFramebuffer, from);
-        BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-        BindFramebuffer(ReadFramebuffer, 0);
-        BindFramebuffer(DrawFramebuffer, 0);
-    }
-
-    /// <summary>Starts copying a frame buffer's pixels (RGBA) into a pack buffer; returns the fence that marks the copy's end.</summary>
     public static nint StartRead(uint framebuffer, uint buffer, int width, int height)
     {
         BindFramebuffer(ReadFramebuffer, framebuffer);
         BindBuffer(PixelPackBuffer, buffer);
         PixelStorei(PackAlignment, 4);
-        ReadPixels(0, 0, width, height, Rgba, UnsignedByte, null);
+        ReadPixels(0, 0, width, height, Bgra, UnsignedByte, null);
         BindBuffer(PixelPackBuffer, 0);
         BindFramebuffer(ReadFramebuffer, 0);
         return FenceSync(SyncGpuCommandsComplete, 0);
@@ -94,22 +80,22 @@ static unsafe partial class GlReadback
 
     public static void DeleteFence(nint fence) => DeleteSync(fence);
 
-    /// <summary>Commits the pack buffer's pixels to the recorder straight from the mapped buffer.</summary>
-    public static void CommitTo(IVideoRecorder recorder, uint buffer, int bytes, long timestamp)
+    /// <summary>
+    /// Maps a pack buffer for reading: its pixels stay readable, from any thread, until <see cref="Unmap"/>
+    /// (which, like every OpenGL call, belongs to the frame loop). Null when the driver cannot map it.
+    /// </summary>
+    public static byte* Map(uint buffer, int bytes)
     {
         BindBuffer(PixelPackBuffer, buffer);
-        try
-        {
-            var data = MapBufferRange(PixelPackBuffer, 0, bytes, MapRead);
-            if (data is not null)
-            {
-                recorder.CommitFrame(new ReadOnlySpan<byte>(data, bytes), timestamp);
-                UnmapBuffer(PixelPackBuffer);
-            }
-        }
-        finally
-        {
-            BindBuffer(PixelPackBuffer, 0);
-        }
+        var data = MapBufferRange(PixelPackBuffer, 0, bytes, MapRead);
+        BindBuffer(PixelPackBuffer, 0);
+        return (byte*)data;
+    }
+
+    public static void Unmap(uint buffer)
+    {
+        BindBuffer(PixelPackBuffer, buffer);
+        UnmapBuffer(PixelPackBuffer);
+        BindBuffer(PixelPackBuffer, 0);
     }
 }

@@ -9,7 +9,7 @@ namespace Tintaria.Host.Recording;
 /// <summary>
 /// An MP4 recorder over ffmpeg (H.264 with libx264, AAC). Frames are placed by their clock time on the
 /// constant-rate grid as they are committed: a frame for a slot already filled is dropped, slots left without
-/// a frame repeat the frame before; both are counted. Raw RGBA frames go to ffmpeg's standard input and float
+/// a frame repeat the frame before; both are counted. Raw BGRA frames go to ffmpeg's standard input and float
 /// samples to a named pipe, each from its own writer thread, so neither input can hold the other up; the audio
 /// is placed by its timestamps too, with silence where the microphone gave nothing. The file is written under
 /// a temporary name and renamed when complete; a failed recording leaves nothing behind.
@@ -107,7 +107,7 @@ public sealed class Mp4Recorder : IVideoRecorder
             "-hide_banner", "-loglevel", "error", "-y",
             // The inputs' formats are given: nothing to probe, and probing the sound would wait for seconds of it.
             "-probesize", "32", "-analyzeduration", "0",
-            "-thread_queue_size", "64", "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{I(s.Width)}x{I(s.Height)}", "-framerate", I(s.FrameRate), "-i", "pipe:0",
+            "-thread_queue_size", "64", "-f", "rawvideo", "-pix_fmt", "bgra", "-video_size", $"{I(s.Width)}x{I(s.Height)}", "-framerate", I(s.FrameRate), "-i", "pipe:0",
             "-probesize", "32", "-analyzeduration", "0",
             "-thread_queue_size", "1024", "-f", "f32le", "-ar", I(s.SampleRate), "-ac", I(s.ChannelCount), "-i", audioPipe,
             "-map", "0:v:0", "-map", "1:a:0", "-vf", filter,
@@ -149,7 +149,8 @@ public sealed class Mp4Recorder : IVideoRecorder
         Interlocked.Add(ref repeated, repeats);
         if (!spareFrames.TryTake(out var buffer))
         {
-            buffer = new byte[Settings.FrameBytes];
+            // Every byte is written over at once.
+            buffer = GC.AllocateUninitializedArray<byte>(Settings.FrameBytes);
         }
         pixels[..Settings.FrameBytes].CopyTo(buffer);
         lastSlot = slot;

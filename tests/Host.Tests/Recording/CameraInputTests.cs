@@ -34,8 +34,9 @@ public sealed class CameraInputTests(WindowFixture window)
 
         (int, int, int) At(ReadOnlySpan<byte> pixels, int x, int y)
         {
+            // BGRA, as the recorder takes them.
             var i = ((y * Settings.Width) + x) * 4;
-            return (pixels[i], pixels[i + 1], pixels[i + 2]);
+            return (pixels[i + 2], pixels[i + 1], pixels[i]);
         }
 
         public void CommitSamples(float[] samples, long timestamp)

@@ -48,6 +48,13 @@ public static class MediaProbe
         return list;
     }
 
+    /// <summary>The mean colour of the top and of the bottom half of the first frame, as 0..255 RGB.</summary>
+    public static ((int R, int G, int B) Top, (int R, int G, int B) Bottom) Halves(string path)
+    {
+        var b = RunBytes("ffmpeg", ["-v", "error", "-i", path, "-an", "-frames:v", "1", "-vf", "scale=1:2:flags=area", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"]);
+        return ((b[0], b[1], b[2]), (b[3], b[4], b[5]));
+    }
+
     /// <summary>Root-mean-square level of the samples.</summary>
     public static double Rms(ReadOnlySpan<float> samples)
     {

@@ -55,6 +55,28 @@ public sealed class Mp4RecorderTests : IDisposable
     }
 
     [Fact]
+    public async Task Frames_come_out_upright_in_their_own_colours()
+    {
+        // BGRA rows bottom first, as OpenGL reads them: orange at the bottom, sky blue at the top.
+        var pixels = new byte[Small.FrameBytes];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var lower = i < pixels.Length / 2;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = lower ? ((byte)40, (byte)110, (byte)230, (byte)255) : ((byte)230, (byte)160, (byte)50, (byte)255);
+        }
+        var recorder = NewRecorder();
+        for (var k = 0; k < 10; k++)
+        {
+            recorder.CommitFrame(pixels, At(k / 30.0));
+        }
+        var (top, bottom) = MediaProbe.Halves(await recorder.FinishWriting());
+        Assert.True(Near(top, (50, 160, 230)), $"top {top}");
+        Assert.True(Near(bottom, (230, 110, 40)), $"bottom {bottom}");
+    }
+
+    static bool Near((int R, int G, int B) a, (int R, int G, int B) b) => Math.Abs(a.R - b.R) <= 12 && Math.Abs(a.G - b.G) <= 12 && Math.Abs(a.B - b.B) <= 12;
+
+    [Fact]
     public async Task A_stall_repeats_the_frame_before_it()
     {
         var recorder = NewRecorder();
