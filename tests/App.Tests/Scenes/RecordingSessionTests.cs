@@ -44,8 +44,10 @@ public sealed class RecordingSessionTests : IDisposable
     }
 
     [Fact]
-    public void Three_seconds_recorded_in_the_model_viewer_are_saved_as_H264_and_AAC_and_shared_two_seconds_after_the_finish()
+    public void Three_seconds_recorded_in_the_model_viewer_are_saved_as_H264_and_AAC_shared_two_seconds_after_the_finish_and_the_viewer_returns_to_the_menus()
     {
+        // The share dialog takes the app's focus as a phone's share sheet does: the viewer returns to the menus
+        // behind it, and the focus that closing it gives back changes nothing more.
         Run("""
             press Record
             wait 3s
@@ -55,6 +57,10 @@ public sealed class RecordingSessionTests : IDisposable
             log before-share
             wait 200ms
             log after-share
+            wait-for Elephant
+            press Close
+            wait 1s
+            log closed
             quit
             """);
         var path = Assert.Single(Directory.GetFiles(Path.Combine(Videos, "Tintaria"), "*.mp4"));
@@ -72,6 +78,8 @@ public sealed class RecordingSessionTests : IDisposable
         Assert.True(Line("MaIn PaTh:...") < Line("before-share"));
         Assert.True(Line("before-share") < Line("Share file: " + path), "not shared before 2 s");
         Assert.True(Line("Share file: " + path) < Line("after-share"), "shared by 2.1 s");
+        Assert.Single(log, l => l.Contains("Focused and reload scene: ", StringComparison.Ordinal));
+        Assert.True(Line("Share file: " + path) < Line("Focused and reload scene: False") && Line("Focused and reload scene: False") < Line("closed"));
     }
 
     [Fact]
