@@ -92,8 +92,8 @@ public sealed class Mp4Recorder : IVideoRecorder
 
     /// <summary>
     /// The encoder gives way to the frame loop and the renderer's threads when cores are short: it has half a
-    /// second of frames queued to catch up with, the display has none (measured on a loaded machine, the frame
-    /// loop's cost of recording fell by a quarter to a half in six paired runs, with no frame dropped).
+    /// second of frames queued to catch up with, the display has none (on a loaded machine, the frame loop's cost
+    /// of recording fell in each of five paired runs, by 17 to 71%, with no frame dropped).
     /// </summary>
     void LowerPriority()
     {
