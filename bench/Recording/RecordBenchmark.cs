@@ -105,6 +105,12 @@ public static class RecordBenchmark
         Console.WriteLine($"  frames               {counts.Written} written, {counts.Dropped} dropped, {counts.Repeated} repeated (goal 0 and 0); the display ran at {busy.Rate:0.0} fps recording, {idle.Rate:0.0} not");
         Console.WriteLine($"  audio-video offset   {Stat(offsets, o => o * 1000)} ms over {offsets.Count} of {events.Count} flashes (audio minus video; goal |offset| <= 33 ms)");
         Console.WriteLine($"  of which the scene   the frames first showing the flashes began {Stat(flasher.Lateness, l => l * 1000)} ms after the flashes' times");
+        if (offsets.Count == flasher.Lateness.Count)
+        {
+            // Both in the flashes' order: what the recorder itself adds to what the display loop did.
+            var own = offsets.Zip(flasher.Lateness, (o, l) => o + l).ToList();
+            Console.WriteLine($"  net of the scene     {Stat(own, o => o * 1000)} ms: the offset less each flash's own lateness (the frame grid's quantisation and the recorder's stamps)");
+        }
         Console.WriteLine($"  main thread, idle    {idle.Mean:0.000} ms per frame (baseline 1.00), p95 {idle.P95:0.000} ms, {idle.Count} frames, {idle.AllocatedPerFrame / 1024.0:0.0} KiB allocated per frame");
         Console.WriteLine($"  main thread, rec     {busy.Mean:0.000} ms per frame ({busy.Mean / idle.Mean:0.00}x the baseline), p95 {busy.P95:0.000} ms, {busy.Count} frames, {busy.AllocatedPerFrame / 1024.0:0.0} KiB allocated per frame");
         Console.WriteLine($"  cost of recording    {busy.Mean - idle.Mean:0.000} ms per frame over the long recording (goal <= 2 ms); display frames late: {idle.Late} idle, {busy.Late} recording; collections: {idle.Collections} idle, {busy.Collections} recording");
