@@ -13,6 +13,7 @@ packages=(
   xvfb xauth            # a display for window tests on a headless machine
   ffmpeg                # MP4 recording and video encoding
   libopenal1            # the recording's microphone (OpenAL Soft capture)
+  pulseaudio pulseaudio-utils   # a sound server with a null sink, whose monitor is the microphone in the capture test
   xdg-user-dirs         # xdg-user-dir: where the user's pictures and videos folders are
   poppler-utils         # pdftoppm, to check printable pages
   curl                  # download benchmarks' baseline

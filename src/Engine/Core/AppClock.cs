@@ -27,6 +27,12 @@ public sealed class AppClock
     /// <summary>Seconds since the app started, unaffected by the time scale.</summary>
     public double RealTime => FixedStep is null ? wall.Elapsed.TotalSeconds : fixedRealTime;
 
+    /// <summary>
+    /// <see cref="RealTime"/> when the current frame began: the moment the frame's updates and picture stand for,
+    /// however long the frame then takes to draw.
+    /// </summary>
+    public double FrameRealTime { get; private set; }
+
     double lastRealTime;
 
     internal void BeginFrame(double? delta)
@@ -49,6 +55,7 @@ public sealed class AppClock
             unscaled = Math.Min(now - lastRealTime, 0.25);
             lastRealTime = now;
         }
+        FrameRealTime = RealTime;
         UnscaledDeltaTime = (float)unscaled;
         DeltaTime = (float)(unscaled * TimeScale);
         Time += DeltaTime;

@@ -1,14 +1,19 @@
+using System.Diagnostics;
+using Raylib_cs;
 using Tintaria.Engine;
 
 namespace Tintaria.Host.Recording;
 
 /// <summary>
-/// Films cameras for a recorder without stalling the frame loop. At the end of each frame that comes within a
-/// quarter slot of the next slot of the recording's frame grid, the listed cameras (in depth order) draw again
-/// into one of a small ring of render textures of the recorded size; the next frame starts that texture's
-/// asynchronous read-back into its pixel buffer (the drawing has been done by then), and a later frame commits
-/// the pixels, stamped with the clock time at which they were drawn. The frame loop waits only when the whole
-/// ring is still busy. Disposing commits what is still in flight and stops.
+/// Films cameras for a recorder without stalling the frame loop. In each frame that begins within a quarter slot
+/// of the next slot of the recording's frame grid, an asynchronous read-back copies the picture of the listed
+/// cameras into one of a small ring of pixel buffers; a later frame lends the mapped pixels to a thread of its
+/// own that commits them to the recorder, stamped with the clock time of the frame they show (when it began).
+/// The picture is read from where the frame's own camera pass drew it, just after the last listed camera, when
+/// nothing else is in it there: the listed cameras draw on the screen at the recorded size and no other camera
+/// drew there since they cleared it, or the one listed camera clears its own target texture. Otherwise the listed
+/// cameras, in depth order, draw again into a render texture of the recorded size at the end of the frame. The
+/// frame loop waits only when the whole ring is still busy. Disposing commits what is still in flight.
 /// </summary>
 public sealed class CameraInput : ICameraInput
 {
@@ -18,12 +23,21 @@ public sealed class CameraInput : ICameraInput
     readonly IRecordingClock clock;
     readonly Camera[] cameras;
     readonly World world;
+    readonly Registration cameraRendered;
     readonly Registration frameEnded;
     readonly Slot[] ring = new Slot[RingSize];
+    readonly FrameHandOver handOver;
     readonly int bytes;
+    RenderTexture? redrawTarget;
     long lastSlot = -1;
     int next;
     bool disposed;
+
+    // What the frame's camera pass has left on the screen so far, and how many listed cameras have drawn.
+    long passFrame = -1;
+    ScreenHolds screen;
+    int listedDrawn;
+    bool filmedThisFrame;
 
     /// <exception cref="RecordingException">No window to draw in, or OpenGL lacks what the read-back needs.</exception>
     public CameraInput(IVideoRecorder recorder, IRecordingClock clock, params Camera[] cameras)
@@ -44,16 +58,87 @@ public sealed class CameraInput : ICameraInput
         bytes = s.FrameBytes;
         for (var i = 0; i < RingSize; i++)
         {
-            ring[i] = new Slot(new RenderTexture(s.Width, s.Height, depthBuffer: true, name: "Recording"), GlReadback.CreateBuffer(bytes));
+            ring[i] = new Slot(GlReadback.CreateBuffer(bytes));
         }
+        handOver = new FrameHandOver(recorder);
+        cameraRendered = Camera.AfterRender.Register(OnCameraRendered);
         frameEnded = world.FrameEnded.Register(OnFrameEnded);
     }
 
-    /// <summary>Frames drawn for the recording so far.</summary>
-    public long FramesCaptured { get; private set; }
+    /// <summary>Frames filmed for the recording so far.</summary>
+    public long FramesFilmed { get; private set; }
 
-    /// <summary>Time the frame loop has spent in this input (drawing, starting read-backs, committing).</summary>
-    public TimeSpan MainThreadTime { get; private set; }
+    /// <summary>Of those, the frames the listed cameras had to draw again for (their picture was not on its own).</summary>
+    public long FramesRedrawn { get; private set; }
+
+    /// <summary>Time the frame loop has spent in this input, all told.</summary>
+    public TimeSpan MainThreadTime => ReadTime + RedrawTime + CommitTime;
+
+    /// <summary>Of that, starting read-backs (on a software renderer, the copy itself, after waiting for the drawing).</summary>
+    public TimeSpan ReadTime { get; private set; }
+
+    /// <summary>Of that, drawing the listed cameras again.</summary>
+    public TimeSpan RedrawTime { get; private set; }
+
+    /// <summary>Of that, waiting for read-backs and lending their pixels to the thread that hands them to the recorder.</summary>
+    public TimeSpan CommitTime { get; private set; }
+
+    void OnCameraRendered(Camera camera)
+    {
+        if (disposed || camera.World != world)
+        {
+            return;
+        }
+        if (passFrame != world.Clock.FrameCount)
+        {
+            (passFrame, screen, listedDrawn, filmedThisFrame) = (world.Clock.FrameCount, ScreenHolds.Nothing, 0, false);
+        }
+        var listed = Array.IndexOf(cameras, camera) >= 0;
+        if (camera.TargetTexture is null)
+        {
+            screen = !listed ? ScreenHolds.Other
+                : camera.ClearMode == CameraClearMode.Color || screen == ScreenHolds.Nothing ? ScreenHolds.Listed
+                : screen;
+        }
+        if (!listed || ++listedDrawn < ListedToDraw() || !Due())
+        {
+            return;
+        }
+        var s = recorder.Settings;
+        if (camera.TargetTexture is { } target)
+        {
+            if (cameras.Length == 1 && camera.ClearMode == CameraClearMode.Color && target.IsCreated && (target.Width, target.Height) == (s.Width, s.Height))
+            {
+                Capture(target.Target.Id);
+            }
+        }
+        else if (screen == ScreenHolds.Listed && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (s.Width, s.Height))
+        {
+            Capture(0);
+        }
+    }
+
+    int ListedToDraw()
+    {
+        var count = 0;
+        foreach (var camera in cameras)
+        {
+            if (camera.IsActiveAndEnabled)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Whether this frame's picture is wanted: the first frame within a quarter slot of the next slot's time.</summary>
+    bool Due()
+    {
+        // Nearer the slot's time than any other frame at display rates of 60 and more, rather than the first that
+        // merely rounds to it, up to half a slot early.
+        var slotLength = (double)RecordingClock.NanosecondsPerSecond / recorder.Settings.FrameRate;
+        return !filmedThisFrame && clock.FrameTimestamp >= ((lastSlot + 1) * slotLength) - (slotLength / 4);
+    }
 
     void OnFrameEnded()
     {
@@ -61,86 +146,113 @@ public sealed class CameraInput : ICameraInput
         {
             return;
         }
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
-        {
-            Capture();
-        }
-        finally
-        {
-            MainThreadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
-        }
-    }
-
-    void Capture()
-    {
+        var started = Stopwatch.GetTimestamp();
         Advance(wait: false);
-        var timestamp = clock.Timestamp;
-        // The slot's picture is the first one within a quarter slot of its time (so nearer it than any other at
-        // display rates of 60 and more), rather than the first that merely rounds to it, up to half a slot early.
-        var slotLength = (double)RecordingClock.NanosecondsPerSecond / recorder.Settings.FrameRate;
-        if (timestamp < ((lastSlot + 1) * slotLength) - (slotLength / 4) || !AnyCameraOn())
+        CommitTime += Stopwatch.GetElapsedTime(started);
+        if (passFrame != world.Clock.FrameCount)
+        {
+            filmedThisFrame = false;
+        }
+        if (!Due() || ListedToDraw() == 0)
         {
             return;
         }
-        var free = ring[next];
-        while (free.State != SlotState.Free)
-        {
-            // The whole ring is in flight: the oldest must land before it is drawn into again.
-            Advance(free, wait: true);
-        }
+        // The camera pass could not give the picture on its own: the listed cameras draw it again.
+        started = Stopwatch.GetTimestamp();
+        var s = recorder.Settings;
+        redrawTarget ??= new RenderTexture(s.Width, s.Height, depthBuffer: true, name: "Recording");
+        // As on the screen, which starts each frame black, cameras that clear only depth draw over black.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(redrawTarget.Target.Id);
+        Rlgl.Viewport(0, 0, s.Width, s.Height);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableFramebuffer();
         foreach (var camera in cameras)
         {
-            FrameRenderer.RenderInto(camera, free.Target);
+            FrameRenderer.RenderInto(camera, redrawTarget);
         }
-        (free.State, free.Timestamp, free.DrawnInFrame) = (SlotState.Drawn, timestamp, world.Clock.FrameCount);
-        FramesCaptured++;
-        next = (next + 1) % RingSize;
-        lastSlot = recorder.Settings.SlotOf(timestamp);
+        FramesRedrawn++;
+        RedrawTime += Stopwatch.GetElapsedTime(started);
+        Capture(redrawTarget.Target.Id);
     }
 
-    bool AnyCameraOn()
+    /// <summary>Starts reading the picture in a frame buffer (0: the screen) into the next slot of the ring.</summary>
+    void Capture(uint framebuffer)
     {
-        foreach (var camera in cameras)
-        {
-            if (camera.IsActiveAndEnabled)
-            {
-                return true;
-            }
-        }
-        return false;
+        var slot = FreeSlot();
+        var started = Stopwatch.GetTimestamp();
+        // Drawing queued in raylib's batch must reach the frame buffer first.
+        Rlgl.DrawRenderBatchActive();
+        var s = recorder.Settings;
+        slot.Fence = GlReadback.StartRead(framebuffer, slot.Buffer, s.Width, s.Height);
+        (slot.State, slot.Timestamp) = (SlotState.Reading, clock.FrameTimestamp);
+        filmedThisFrame = true;
+        FramesFilmed++;
+        next = (next + 1) % RingSize;
+        lastSlot = s.SlotOf(slot.Timestamp);
+        ReadTime += Stopwatch.GetElapsedTime(started);
     }
 
-    /// <summary>Moves every slot on as far as it can go, oldest first (the ring is filled in turn).</summary>
-    void Advance(bool wait)
+    /// <summary>The next slot of the ring, once free: when the whole ring is in flight, the oldest must land first.</summary>
+    Slot FreeSlot()
+    {
+        var slot = ring[next];
+        var started = Stopwatch.GetTimestamp();
+        while (slot.State != SlotState.Free)
+        {
+            Advance(wait: true);
+        }
+        CommitTime += Stopwatch.GetElapsedTime(started);
+        return slot;
+    }
+
+    /// <summary>Moves the slots on as far as they go, oldest first (the ring is filled in turn), keeping the frames
+    /// in order; with <paramref name="wait"/>, the oldest is waited for.</summary>
+    unsafe void Advance(bool wait)
     {
         for (var i = 0; i < RingSize; i++)
         {
             var slot = ring[(next + i) % RingSize];
-            if (slot.State != SlotState.Free && !Advance(slot, wait) && slot.State == SlotState.Reading)
+            if (slot.State == SlotState.Free)
             {
-                // Later slots commit only after this one, to keep the frames in order.
+                continue;
+            }
+            if (slot.State == SlotState.Reading && GlReadback.IsDone(slot.Fence, wait))
+            {
+                GlReadback.DeleteFence(slot.Fence);
+                slot.Fence = 0;
+                var pixels = GlReadback.Map(slot.Buffer, bytes);
+                if (pixels is null)
+                {
+                    slot.State = SlotState.Free;
+                    continue;
+                }
+                slot.Frame.Pixels = pixels;
+                (slot.Frame.Length, slot.Frame.Timestamp) = (bytes, slot.Timestamp);
+                handOver.Post(slot.Frame);
+                slot.State = SlotState.Lent;
+            }
+            if (slot.State == SlotState.Reading)
+            {
+                // Later slots are handed over only after this one, to keep the frames in order.
                 return;
             }
+            if (slot.State == SlotState.Lent)
+            {
+                var spin = new SpinWait();
+                while (wait && !slot.Frame.Returned)
+                {
+                    spin.SpinOnce();
+                }
+                if (slot.Frame.Returned)
+                {
+                    GlReadback.Unmap(slot.Buffer);
+                    slot.State = SlotState.Free;
+                }
+            }
+            wait = false;
         }
-    }
-
-    /// <summary>Drawn in an earlier frame: start its read-back. Read back: commit it. True when it became free.</summary>
-    bool Advance(Slot slot, bool wait)
-    {
-        if (slot.State == SlotState.Drawn && (wait || slot.DrawnInFrame < world.Clock.FrameCount))
-        {
-            slot.Fence = GlReadback.StartRead(slot.Target.Target.Id, slot.Buffer, slot.Target.Width, slot.Target.Height);
-            slot.State = SlotState.Reading;
-        }
-        if (slot.State != SlotState.Reading || !GlReadback.IsDone(slot.Fence, wait))
-        {
-            return false;
-        }
-        GlReadback.DeleteFence(slot.Fence);
-        GlReadback.CommitTo(recorder, slot.Buffer, bytes, slot.Timestamp);
-        (slot.Fence, slot.State) = (0, SlotState.Free);
-        return true;
     }
 
     public void Dispose()
@@ -150,34 +262,45 @@ public sealed class CameraInput : ICameraInput
             return;
         }
         disposed = true;
+        cameraRendered.Dispose();
         frameEnded.Dispose();
         if (!HostWindow.IsOpen)
         {
             return;
         }
-        for (var i = 0; i < RingSize; i++)
+        while (Array.Exists(ring, slot => slot.State != SlotState.Free))
         {
-            var slot = ring[(next + i) % RingSize];
-            while (slot.State != SlotState.Free)
-            {
-                Advance(slot, wait: true);
-            }
-            GlReadback.DeleteBuffer(slot.Buffer);
-            slot.Target.Release();
+            Advance(wait: true);
         }
+        handOver.Dispose();
+        foreach (var slot in ring)
+        {
+            GlReadback.DeleteBuffer(slot.Buffer);
+        }
+        redrawTarget?.Release();
+    }
+
+    enum ScreenHolds
+    {
+        /// <summary>Only the frame's own clearing.</summary>
+        Nothing,
+
+        /// <summary>What the listed cameras drew, and nothing else.</summary>
+        Listed,
+
+        /// <summary>Something another camera drew.</summary>
+        Other,
     }
 
     enum SlotState
     {
         Free,
-        Drawn,
         Reading,
+        Lent,
     }
 
-    sealed class Slot(RenderTexture target, uint buffer)
+    sealed class Slot(uint buffer)
     {
-        public RenderTexture Target { get; } = target;
-
         public uint Buffer { get; } = buffer;
 
         public SlotState State { get; set; }
@@ -186,6 +309,7 @@ public sealed class CameraInput : ICameraInput
 
         public long Timestamp { get; set; }
 
-        public long DrawnInFrame { get; set; }
+        /// <summary>The mapped pixels while they are lent to the hand-over.</summary>
+        public LentFrame Frame { get; } = new();
     }
 }

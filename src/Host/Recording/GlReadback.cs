@@ -10,7 +10,7 @@ static unsafe partial class GlReadback
 {
     const uint PixelPackBuffer = 0x88EB;
     const uint StreamRead = 0x88E1;
-    const uint Rgba = 0x1908;
+    const uint Bgra = 0x80E1;
     const uint UnsignedByte = 0x1401;
     const uint MapRead = 0x0001;
     const uint SyncGpuCommandsComplete = 0x9117;
@@ -55,13 +55,17 @@ static unsafe partial class GlReadback
 
     public static void DeleteBuffer(uint buffer) => DeleteBuffers(1, &buffer);
 
-    /// <summary>Starts copying a frame buffer's pixels into a pack buffer; returns the fence that marks the copy's end.</summary>
+    /// <summary>
+    /// Starts copying a frame buffer's pixels (0: the window's, multisampled or not) into a pack buffer, as BGRA:
+    /// the window's own layout, which Mesa's software renderer copies as it stands (RGBA costs it a swizzle of
+    /// every pixel, 2.3 against 0.6 ms at 720p). Returns the fence that marks the copy's end.
+    /// </summary>
     public static nint StartRead(uint framebuffer, uint buffer, int width, int height)
     {
         BindFramebuffer(ReadFramebuffer, framebuffer);
         BindBuffer(PixelPackBuffer, buffer);
         PixelStorei(PackAlignment, 4);
-        ReadPixels(0, 0, width, height, Rgba, UnsignedByte, null);
+        ReadPixels(0, 0, width, height, Bgra, UnsignedByte, null);
         BindBuffer(PixelPackBuffer, 0);
         BindFramebuffer(ReadFramebuffer, 0);
         return FenceSync(SyncGpuCommandsComplete, 0);
@@ -76,22 +80,22 @@ static unsafe partial class GlReadback
 
     public static void DeleteFence(nint fence) => DeleteSync(fence);
 
-    /// <summary>Commits the pack buffer's pixels to the recorder straight from the mapped buffer.</summary>
-    public static void CommitTo(IVideoRecorder recorder, uint buffer, int bytes, long timestamp)
+    /// <summary>
+    /// Maps a pack buffer for reading: its pixels stay readable, from any thread, until <see cref="Unmap"/>
+    /// (which, like every OpenGL call, belongs to the frame loop). Null when the driver cannot map it.
+    /// </summary>
+    public static byte* Map(uint buffer, int bytes)
     {
         BindBuffer(PixelPackBuffer, buffer);
-        try
-        {
-            var data = MapBufferRange(PixelPackBuffer, 0, bytes, MapRead);
-            if (data is not null)
-            {
-                recorder.CommitFrame(new ReadOnlySpan<byte>(data, bytes), timestamp);
-                UnmapBuffer(PixelPackBuffer);
-            }
-        }
-        finally
-        {
-            BindBuffer(PixelPackBuffer, 0);
-        }
+        var data = MapBufferRange(PixelPackBuffer, 0, bytes, MapRead);
+        BindBuffer(PixelPackBuffer, 0);
+        return (byte*)data;
+    }
+
+    public static void Unmap(uint buffer)
+    {
+        BindBuffer(PixelPackBuffer, buffer);
+        UnmapBuffer(PixelPackBuffer);
+        BindBuffer(PixelPackBuffer, 0);
     }
 }

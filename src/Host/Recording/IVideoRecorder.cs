@@ -5,7 +5,7 @@ public interface IVideoRecorder
 {
     Mp4Settings Settings { get; }
 
-    /// <summary>Adds a frame: RGBA8 pixels of the recorded size, bottom row first (as OpenGL reads them). Main thread.</summary>
+    /// <summary>Adds a frame: BGRA8 pixels of the recorded size, bottom row first (as OpenGL reads them). From one thread at a time.</summary>
     void CommitFrame(ReadOnlySpan<byte> pixels, long timestamp);
 
     /// <summary>Adds audio samples (interleaved floats) ending at <paramref name="timestamp"/>; any thread.</summary>

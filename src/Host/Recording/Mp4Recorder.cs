@@ -9,7 +9,7 @@ namespace Tintaria.Host.Recording;
 /// <summary>
 /// An MP4 recorder over ffmpeg (H.264 with libx264, AAC). Frames are placed by their clock time on the
 /// constant-rate grid as they are committed: a frame for a slot already filled is dropped, slots left without
-/// a frame repeat the frame before; both are counted. Raw RGBA frames go to ffmpeg's standard input and float
+/// a frame repeat the frame before; both are counted. Raw BGRA frames go to ffmpeg's standard input and float
 /// samples to a named pipe, each from its own writer thread, so neither input can hold the other up; the audio
 /// is placed by its timestamps too, with silence where the microphone gave nothing. The file is written under
 /// a temporary name and renamed when complete; a failed recording leaves nothing behind.
@@ -77,6 +77,7 @@ public sealed class Mp4Recorder : IVideoRecorder
             throw new RecordingException($"ffmpeg could not be started ({ffmpegPath}: {e.Message}); recording needs Debian's ffmpeg package.", RecordingFault.Unavailable);
         }
         ffmpeg.BeginErrorReadLine();
+        LowerPriority();
         lock (Unfinished)
         {
             Unfinished.Add(this);
@@ -88,6 +89,23 @@ public sealed class Mp4Recorder : IVideoRecorder
     }
 
     public Mp4Settings Settings { get; }
+
+    /// <summary>
+    /// The encoder gives way to the frame loop and the renderer's threads when cores are short: it has half a
+    /// second of frames queued to catch up with, the display has none (on a loaded machine, the frame loop's cost
+    /// of recording fell in each of five paired runs, by 17 to 71%, with no frame dropped).
+    /// </summary>
+    void LowerPriority()
+    {
+        try
+        {
+            ffmpeg.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It has ended already; its status will tell why.
+        }
+    }
 
     public RecordingException? Failure => failure;
 
@@ -107,11 +125,13 @@ public sealed class Mp4Recorder : IVideoRecorder
             "-hide_banner", "-loglevel", "error", "-y",
             // The inputs' formats are given: nothing to probe, and probing the sound would wait for seconds of it.
             "-probesize", "32", "-analyzeduration", "0",
-            "-thread_queue_size", "64", "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{I(s.Width)}x{I(s.Height)}", "-framerate", I(s.FrameRate), "-i", "pipe:0",
+            "-thread_queue_size", "64", "-f", "rawvideo", "-pix_fmt", "bgra", "-video_size", $"{I(s.Width)}x{I(s.Height)}", "-framerate", I(s.FrameRate), "-i", "pipe:0",
             "-probesize", "32", "-analyzeduration", "0",
             "-thread_queue_size", "1024", "-f", "f32le", "-ar", I(s.SampleRate), "-ac", I(s.ChannelCount), "-i", audioPipe,
             "-map", "0:v:0", "-map", "1:a:0", "-vf", filter,
-            "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-b:v", I(s.VideoBitRate), "-maxrate", I(s.VideoBitRate), "-bufsize", I(s.VideoBitRate * 2),
+            // superfast takes about 40% less CPU than veryfast at 720p (0.57 against 0.92 of a core) for an SSIM
+            // of 0.977 against 0.984 at this bit rate: the encoder leaves the frame loop's cores alone.
+            "-c:v", "libx264", "-preset", "superfast", "-pix_fmt", "yuv420p", "-b:v", I(s.VideoBitRate), "-maxrate", I(s.VideoBitRate), "-bufsize", I(s.VideoBitRate * 2),
             "-g", I(s.FrameRate * s.KeyframeInterval),
             // A few encoding threads keep up with 720p at 30 fps and leave the app's own cores alone.
             "-threads", I(Math.Clamp(Environment.ProcessorCount / 2, 1, 4)),
@@ -147,7 +167,8 @@ public sealed class Mp4Recorder : IVideoRecorder
         Interlocked.Add(ref repeated, repeats);
         if (!spareFrames.TryTake(out var buffer))
         {
-            buffer = new byte[Settings.FrameBytes];
+            // Every byte is written over at once.
+            buffer = GC.AllocateUninitializedArray<byte>(Settings.FrameBytes);
         }
         pixels[..Settings.FrameBytes].CopyTo(buffer);
         lastSlot = slot;

@@ -21,6 +21,9 @@ public sealed class RecordingClock : IRecordingClock
 
     public long Timestamp => (long)((clock.RealTime - start) * NanosecondsPerSecond);
 
+    // The frame in which recording starts began a little before the clock did; it counts as time zero.
+    public long FrameTimestamp => Math.Max(0, (long)((clock.FrameRealTime - start) * NanosecondsPerSecond));
+
     /// <summary>Seconds of a timestamp.</summary>
     public static double Seconds(long timestamp) => timestamp / (double)NanosecondsPerSecond;
 }

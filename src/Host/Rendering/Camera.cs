@@ -34,6 +34,12 @@ public sealed class Camera : Behaviour
     /// </summary>
     public static Notification<Camera> BeforeRender { get; } = new("Before-render");
 
+    /// <summary>
+    /// Raised just after each camera has drawn in the frame's camera pass, before any later camera or the
+    /// overlays: its picture is then in its target texture or on the screen. Same rules as <see cref="BeforeRender"/>.
+    /// </summary>
+    public static Notification<Camera> AfterRender { get; } = new("After-render");
+
     /// <summary>The first enabled camera tagged "MainCamera" in the running world, or null.</summary>
     public static Camera? Main
     {
@@ -157,6 +163,8 @@ public sealed class Camera : Behaviour
     }
 
     internal static void RaiseBeforeRender(Camera camera) => BeforeRender.Raise(camera);
+
+    internal static void RaiseAfterRender(Camera camera) => AfterRender.Raise(camera);
 
     protected override void OnEnable() => Live.Add(this);
 

@@ -5,7 +5,8 @@ namespace Tintaria.Host;
 
 /// <summary>
 /// The frame's drawing, run as the world's render step: every enabled camera of the world in increasing depth
-/// (raising <see cref="Camera.BeforeRender"/> just before each), then the overlay passes on the screen.
+/// (raising <see cref="Camera.BeforeRender"/> just before each and <see cref="Camera.AfterRender"/> just after),
+/// then the overlay passes on the screen.
 /// A camera draws opaque slots first, then transparent ones from far to near.
 /// </summary>
 public static class FrameRenderer
@@ -57,6 +58,7 @@ public static class FrameRenderer
                 if (camera.IsActiveAndEnabled)
                 {
                     RenderCamera(camera, world);
+                    Camera.RaiseAfterRender(camera);
                 }
             }
         }

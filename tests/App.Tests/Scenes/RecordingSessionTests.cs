@@ -27,25 +27,29 @@ public sealed class RecordingSessionTests : IDisposable
 
     string Videos => Path.Combine(folder, "videos");
 
-    AppProcess.Result Run(string script)
+    /// <summary>Runs the app on the script, with a WAV file as the microphone unless a sound server is given.</summary>
+    AppProcess.Result Run(string script, NullSinkServer? sound = null)
     {
         Assert.True(AppProcess.HasDisplay, "make test runs this under Xvfb");
         var config = Directory.CreateDirectory(Path.Combine(folder, "config")).FullName;
         File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"XDG_VIDEOS_DIR=\"{Videos}\"\n");
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptFile, OpenTheCat + script);
-        var result = AppProcess.RunWith(folder, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config }, TimeSpan.FromSeconds(120),
-            "--script", scriptFile, "--fixed-step", "--size", "540x960",
-            "--microphone", "wav:" + Sounds.Clicks(folder, 44100, 1, 8),
+        var environment = new Dictionary<string, string>(sound?.Environment ?? new Dictionary<string, string>()) { ["XDG_CONFIG_HOME"] = config };
+        string[] microphone = sound is null ? ["--microphone", "wav:" + Sounds.Clicks(folder, 44100, 1, 8)] : [];
+        var result = AppProcess.RunWith(folder, environment, TimeSpan.FromSeconds(120),
+            ["--script", scriptFile, "--fixed-step", "--size", "540x960", .. microphone,
             "--library", Path.Combine(AppProcess.RepositoryRoot, "library", "content"),
-            "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"));
+            "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache")]);
         Assert.True(result.ExitCode == 0, result.Output);
         return result;
     }
 
     [Fact]
-    public void Three_seconds_recorded_in_the_model_viewer_are_saved_as_H264_and_AAC_and_shared_two_seconds_after_the_finish()
+    public void Three_seconds_recorded_in_the_model_viewer_are_saved_as_H264_and_AAC_shared_two_seconds_after_the_finish_and_the_viewer_returns_to_the_menus()
     {
+        // The share dialog takes the app's focus as a phone's share sheet does: the viewer returns to the menus
+        // behind it, and the focus that closing it gives back changes nothing more.
         Run("""
             press Record
             wait 3s
@@ -55,6 +59,10 @@ public sealed class RecordingSessionTests : IDisposable
             log before-share
             wait 200ms
             log after-share
+            wait-for Elephant
+            press Close
+            wait 1s
+            log closed
             quit
             """);
         var path = Assert.Single(Directory.GetFiles(Path.Combine(Videos, "Tintaria"), "*.mp4"));
@@ -72,6 +80,8 @@ public sealed class RecordingSessionTests : IDisposable
         Assert.True(Line("MaIn PaTh:...") < Line("before-share"));
         Assert.True(Line("before-share") < Line("Share file: " + path), "not shared before 2 s");
         Assert.True(Line("Share file: " + path) < Line("after-share"), "shared by 2.1 s");
+        Assert.Single(log, l => l.Contains("Focused and reload scene: ", StringComparison.Ordinal));
+        Assert.True(Line("Share file: " + path) < Line("Focused and reload scene: False") && Line("Focused and reload scene: False") < Line("closed"));
     }
 
     [Fact]
@@ -87,5 +97,30 @@ public sealed class RecordingSessionTests : IDisposable
         Assert.EndsWith(".mp4", path);
         Assert.InRange(MediaProbe.Video(path).Frames, 28, 33);
         Assert.Equal(44100, MediaProbe.Audio(path).SampleRate);
+    }
+
+    [Fact]
+    public void The_system_microphone_is_heard_through_OpenAL()
+    {
+        // No sound card here: a sound server of the test's own plays the clicks into a null sink, whose monitor
+        // is the default capture device that OpenAL finds first.
+        using var sound = NullSinkServer.Start(folder);
+        sound.Play(Sounds.Clicks(folder, 44100, 1, 60));
+        Run("""
+            press Record
+            wait 3s
+            press Stop
+            wait-for "Video saved"
+            quit
+            """, sound);
+        var log = File.ReadAllText(Path.Combine(folder, "data", "tintaria.log"));
+        Assert.Contains(", sound from Monitor of ", log);
+        var heard = MediaProbe.Sound(Assert.Single(Directory.GetFiles(Path.Combine(Videos, "Tintaria"), "*.mp4")));
+        Assert.True(MediaProbe.Rms(heard) > 0.05, "the microphone's sound is in the file");
+        // It is the tone that was played: 440 Hz, 880 zero crossings a second, in its loud stretches.
+        var loud = Enumerable.Range(0, heard.Length / 4410).Select(k => heard.AsSpan(k * 4410, 4410).ToArray()).Where(w => MediaProbe.Rms(w) > 0.1).ToList();
+        Assert.NotEmpty(loud);
+        var crossings = loud.Average(w => Enumerable.Range(1, w.Length - 1).Count(i => (w[i - 1] < 0) != (w[i] < 0)) * 10.0);
+        Assert.InRange(crossings, 700, 1000);
     }
 }

@@ -8,11 +8,11 @@ namespace Tintaria.Host.Tests.Recording;
 /// <summary>What ffprobe and ffmpeg see in a video file: its streams, its decoded sound and its frames' brightness.</summary>
 public static class MediaProbe
 {
-    public sealed record Stream(string Type, string Codec, int Width, int Height, string FrameRate, int SampleRate, int Channels, long Frames, double Duration);
+    public sealed record Stream(string Type, string Codec, int Width, int Height, string FrameRate, int SampleRate, int Channels, long Frames, double Duration, double StartTime);
 
     public static List<Stream> Streams(string path)
     {
-        var json = Run("ffprobe", ["-v", "error", "-show_entries", "stream=codec_type,codec_name,width,height,r_frame_rate,sample_rate,channels,nb_frames,duration", "-of", "json", path]);
+        var json = Run("ffprobe", ["-v", "error", "-show_entries", "stream=codec_type,codec_name,width,height,r_frame_rate,sample_rate,channels,nb_frames,duration,start_time", "-of", "json", path]);
         using var doc = JsonDocument.Parse(json);
         var list = new List<Stream>();
         foreach (var s in doc.RootElement.GetProperty("streams").EnumerateArray())
@@ -21,7 +21,8 @@ public static class MediaProbe
             int Int(string name) => int.TryParse(Text(name), CultureInfo.InvariantCulture, out var v) ? v : 0;
             list.Add(new Stream(Text("codec_type"), Text("codec_name"), Int("width"), Int("height"), Text("r_frame_rate"), Int("sample_rate"), Int("channels"),
                 long.TryParse(Text("nb_frames"), CultureInfo.InvariantCulture, out var n) ? n : 0,
-                double.TryParse(Text("duration"), CultureInfo.InvariantCulture, out var d) ? d : 0));
+                double.TryParse(Text("duration"), CultureInfo.InvariantCulture, out var d) ? d : 0,
+                double.TryParse(Text("start_time"), CultureInfo.InvariantCulture, out var t) ? t : 0));
         }
         return list;
     }
@@ -45,6 +46,13 @@ public static class MediaProbe
             list.Add(bytes.AsSpan(at, w * h).ToArray().Average(b => (double)b));
         }
         return list;
+    }
+
+    /// <summary>The mean colour of the top and of the bottom half of the first frame, as 0..255 RGB.</summary>
+    public static ((int R, int G, int B) Top, (int R, int G, int B) Bottom) Halves(string path)
+    {
+        var b = RunBytes("ffmpeg", ["-v", "error", "-i", path, "-an", "-frames:v", "1", "-vf", "scale=1:2:flags=area", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"]);
+        return ((b[0], b[1], b[2]), (b[3], b[4], b[5]));
     }
 
     /// <summary>Root-mean-square level of the samples.</summary>

@@ -55,6 +55,28 @@ public sealed class Mp4RecorderTests : IDisposable
     }
 
     [Fact]
+    public async Task Frames_come_out_upright_in_their_own_colours()
+    {
+        // BGRA rows bottom first, as OpenGL reads them: orange at the bottom, sky blue at the top.
+        var pixels = new byte[Small.FrameBytes];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var lower = i < pixels.Length / 2;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = lower ? ((byte)40, (byte)110, (byte)230, (byte)255) : ((byte)230, (byte)160, (byte)50, (byte)255);
+        }
+        var recorder = NewRecorder();
+        for (var k = 0; k < 10; k++)
+        {
+            recorder.CommitFrame(pixels, At(k / 30.0));
+        }
+        var (top, bottom) = MediaProbe.Halves(await recorder.FinishWriting());
+        Assert.True(Near(top, (50, 160, 230)), $"top {top}");
+        Assert.True(Near(bottom, (230, 110, 40)), $"bottom {bottom}");
+    }
+
+    static bool Near((int R, int G, int B) a, (int R, int G, int B) b) => Math.Abs(a.R - b.R) <= 12 && Math.Abs(a.G - b.G) <= 12 && Math.Abs(a.B - b.B) <= 12;
+
+    [Fact]
     public async Task A_stall_repeats_the_frame_before_it()
     {
         var recorder = NewRecorder();
@@ -184,5 +206,46 @@ public sealed class Mp4RecorderTests : IDisposable
         Assert.Equal(Path.Combine(videos, "Tintaria_2026-05-04_13-02-01_2.mp4"), second.Commit(now));
         Assert.Equal("b", File.ReadAllText(Path.Combine(videos, "Tintaria_2026-05-04_13-02-01_2.mp4")));
         Assert.Equal(2, Directory.GetFileSystemEntries(videos).Length);
+    }
+
+    [Fact]
+    public void Unfinished_files_that_a_killed_run_left_are_swept_when_a_recording_starts_and_nothing_else()
+    {
+        var videos = Directory.CreateDirectory(Path.Combine(folder, "videos")).FullName;
+        var longAgo = DateTime.UtcNow - TimeSpan.FromMinutes(5);
+        string Put(string name, DateTime written)
+        {
+            var path = Path.Combine(videos, name);
+            File.WriteAllText(path, name);
+            File.SetLastWriteTimeUtc(path, written);
+            return path;
+        }
+        // A recording of this process, quiet for a while (its encoder stalled), is still its own.
+        var running = new VideoDestination(videos);
+        Put(Path.GetFileName(running.TempPath), longAgo);
+        var stale = Put(".recording-0a1b2c.mp4.part", longAgo);
+        var another = Put(".recording-3d4e5f.mp4.part", DateTime.UtcNow);
+        var kept = new[] { running.TempPath, another, Put("Tintaria_2026-01-02_10-00-00.mp4", longAgo), Put("notes.part", longAgo), Put(".recording-x.mp4", longAgo) };
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Keep(Engine.LogLevel level, string message) => lines.Enqueue(message);
+        Engine.Log.MessageLogged += Keep;
+        try
+        {
+            _ = new VideoDestination(videos);
+        }
+        finally
+        {
+            Engine.Log.MessageLogged -= Keep;
+        }
+        Assert.False(File.Exists(stale));
+        Assert.All(kept, path => Assert.True(File.Exists(path), path));
+        Assert.Single(lines, l => l.StartsWith("Removed an unfinished recording left by an earlier run: " + stale, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => kept.Any(k => l.Contains(k, StringComparison.Ordinal)));
+
+        // Once this process's recording is given up, its file is no one's either.
+        running.Discard();
+        Put(Path.GetFileName(running.TempPath), longAgo);
+        _ = new VideoDestination(videos);
+        Assert.False(File.Exists(running.TempPath));
     }
 }
