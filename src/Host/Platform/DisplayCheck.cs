@@ -15,8 +15,8 @@ public static class DisplayCheck
         Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// Why no window can be opened on the named display, or null when one can. An X11 display is opened and closed
-    /// once here, because the windowing library crashes the process when it cannot open one.
+    /// Why no window can be opened on the named display, or null when one can. An X11 display is opened here first,
+    /// because the windowing library crashes the process when it cannot open one.
     /// </summary>
     public static string? Problem(string? display, string? waylandDisplay)
     {
@@ -30,27 +30,36 @@ public static class DisplayCheck
     }
 
     /// <summary>Whether the X server answers; null when the X library itself is not there to ask.</summary>
+    /// <remarks>
+    /// The connection is held for the rest of the run: an X server resets when its last client leaves, and a window
+    /// opened during that reset fails just as if there were no server.
+    /// </remarks>
     static bool? X11Answers(string display)
     {
-        try
+        lock (Held)
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero)
+            if (Held.Contains(display))
             {
-                return false;
+                return true;
             }
-            XCloseDisplay(connection);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
+            try
+            {
+                if (XOpenDisplay(display) == IntPtr.Zero)
+                {
+                    return false;
+                }
+                Held.Add(display);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
         }
     }
 
+    static readonly HashSet<string> Held = [];
+
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
     static extern IntPtr XOpenDisplay(string display);
-
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
 }
