@@ -21,6 +21,26 @@ public sealed class TrackingObjectsTests : IDisposable
 
     SceneObject Overlay(string page) => stage.Handler(page).arCanvas!;
 
+    // Found, found again a second later, and the first capture run: the second is still pending.
+    SceneObject FoundTwiceAndCaptured(string page)
+    {
+        stage.Found(page);
+        stage.Seconds(1);
+        stage.FoundAgain(page);
+        stage.Seconds(2.1);
+        return Model(page) ?? throw new Xunit.Sdk.XunitException($"{page} was not captured after 3 s");
+    }
+
+    // Still scanning: no model of the page, the capture following the page, the scanning back button.
+    void AssertScanning(string page)
+    {
+        Assert.Null(Model(page));
+        Assert.False(TrackingObjects.isOnScreenCanvasAnim);
+        Assert.True(stage.RenderCamera.Enabled);
+        Assert.True(stage.Controller.btn_backFromCamera!.ActiveSelf);
+        Assert.False(stage.Controller.btn_backFromSanta!.ActiveSelf);
+    }
+
     [Fact]
     public void A_page_held_three_seconds_shows_its_overlay_then_has_the_scene_capture_it_and_show_its_model()
     {
@@ -30,8 +50,7 @@ public sealed class TrackingObjectsTests : IDisposable
         Assert.True(stage.Light!.isMarkerTracked);
 
         stage.Seconds(2.9);
-        Assert.Null(Model("House"));
-        Assert.False(TrackingObjects.isOnScreenCanvasAnim);
+        AssertScanning("House");
         stage.Seconds(0.2);
 
         Assert.NotNull(Model("House"));
@@ -61,21 +80,14 @@ public sealed class TrackingObjectsTests : IDisposable
         Assert.False(stage.Light!.isMarkerTracked);
 
         stage.Seconds(4);
-        Assert.Null(Model("House"));
-        Assert.False(TrackingObjects.isOnScreenCanvasAnim);
-        Assert.True(stage.RenderCamera.Enabled);
+        AssertScanning("House");
         Assert.Equal(0, stage.Captures("House"));
     }
 
     [Fact]
     public void Two_found_events_within_three_seconds_run_the_capture_twice_and_the_second_makes_no_second_model()
     {
-        stage.Found("House");
-        stage.Seconds(1);
-        stage.FoundAgain("House");
-        stage.Seconds(2.1);
-        var first = Model("House");
-        Assert.NotNull(first);
+        var first = FoundTwiceAndCaptured("House");
         Assert.Equal(1, stage.Captures("House"));
 
         stage.Seconds(1);
@@ -121,21 +133,15 @@ public sealed class TrackingObjectsTests : IDisposable
     [Fact]
     public void A_capture_asked_for_before_the_model_was_taken_off_is_dropped_and_a_page_found_afterwards_captures_afresh()
     {
-        stage.Found("House");
-        stage.Seconds(1);
-        stage.FoundAgain("House");
-        stage.Seconds(2.1);
-        var first = Model("House");
-        Assert.NotNull(first);
+        var first = FoundTwiceAndCaptured("House");
 
         stage.Controller.RemoveSantaFromScreen();
         Assert.False(TrackingObjects.isOnScreenCanvasAnim);
         stage.Seconds(1);
-        Assert.True(first!.IsDestroyed);
+        Assert.True(first.IsDestroyed);
         Assert.Empty(stage.Controller.instanceObjects);
         Assert.Contains("Capture of House dropped: the model it was asked for has been taken off since", stage.Log);
-        Assert.True(stage.Controller.btn_backFromCamera!.ActiveSelf);
-        Assert.True(stage.RenderCamera.Enabled, "the capture follows the page again");
+        AssertScanning("House");
 
         stage.Lost("House");
         stage.Found("House");
@@ -153,10 +159,8 @@ public sealed class TrackingObjectsTests : IDisposable
         stage.Found("Rocket");
         stage.Seconds(3.1);
         Assert.Contains("No colour model for the page Rocket.", stage.Log);
-        Assert.False(TrackingObjects.isOnScreenCanvasAnim);
+        AssertScanning("Rocket");
         Assert.False(Overlay("Rocket").ActiveSelf);
-        Assert.True(stage.Controller.btn_backFromCamera!.ActiveSelf);
-        Assert.False(stage.Controller.btn_backFromSanta!.ActiveSelf);
 
         stage.Found("House");
         stage.Seconds(3.1);
