@@ -3,6 +3,7 @@ using Lumo.Catalogue;
 using System.Numerics;
 using Tintaria.Engine;
 using Tintaria.Host;
+using Tintaria.Host.UI;
 
 namespace Lumo.Scenes;
 
@@ -41,6 +42,9 @@ public static class ModelViewerScene
         SnapshotControl.Build(rig.RenderCamera);
         // The live view is the AR camera's; the background's is the background camera with the AR camera over it.
         var recording = session?.ARCamera is { } arView ? RecordControls.Build(arView, background.view) : null;
+        // While recording, the red dot and stop stand above the bottom row, clear of the snapshot button top right
+        // (a model is on screen then, so the scan prompt there is hidden).
+        recording?.indicator?.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0), new Vector2(640, 160), new Vector2(0, 340));
 
         var marker = new SceneObject("PlaneMarker");
         marker.AddComponent<DemoDrawing>().viewer = viewer;
