@@ -141,19 +141,21 @@ static class CaptureGuardBench
     }
 
     // A lamp's reflection adding at least a quarter of white over 5% or more of the drawing region. The spot is drawn
-    // as the desk renderer draws it: a disc of 0.6 of its size, softened by 0.45 of its size, as strong as the glare.
+    // as the desk renderer draws it (a disc of 0.6 of its size, softened by 0.45 of its size, as strong as the glare),
+    // at an eighth of the frame's size: it is that soft.
     static bool Glaring(DeskShot shot, Point2f[] region, Size size)
     {
+        const int Shrink = 8;
         var fx = shot.Effects;
         if (fx.Glare <= 0.01)
         {
             return false;
         }
-        using var spot = new Mat(size, MatType.CV_8UC1, Scalar.All(0));
-        var radius = Math.Max(2, fx.GlareSize * size.Width);
-        spot.Circle(new Point(fx.GlareU * size.Width, fx.GlareV * size.Height), (int)(radius * 0.6), Scalar.All(255 * Math.Min(1, fx.Glare)), -1, LineTypes.AntiAlias);
+        using var spot = new Mat(new Size(size.Width / Shrink, size.Height / Shrink), MatType.CV_8UC1, Scalar.All(0));
+        var radius = Math.Max(2, fx.GlareSize * size.Width) / Shrink;
+        spot.Circle(new Point(fx.GlareU * spot.Width, fx.GlareV * spot.Height), (int)Math.Round(radius * 0.6), Scalar.All(255 * Math.Min(1, fx.Glare)), -1, LineTypes.AntiAlias);
         Cv2.GaussianBlur(spot, spot, new Size(0, 0), radius * 0.45);
-        using var onRegion = CaptureCheck.Flatten(spot, region);
+        using var onRegion = CaptureCheck.Flatten(spot, [.. region.Select(c => new Point2f(c.X / Shrink, c.Y / Shrink))]);
         using var strong = new Mat();
         Cv2.Threshold(onRegion, strong, 63, 255, ThresholdTypes.Binary);
         return Cv2.CountNonZero(strong) >= 0.05 * CaptureCheck.Side * CaptureCheck.Side;
