@@ -64,6 +64,17 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_wrapped_paragraph_mixing_scripts_keeps_one_gap_between_all_its_lines()
+    {
+        // The digits come from another face than the Gujarati words, on one line of the four or so.
+        var layout = Engine.Layout(new TextBlock("કૅમેરાને તેની ઉપર એવી રીતે પકડો કે આખું ચિત્ર સ્ક્રીન પર દેખાય, અને 3, 2, 1 ગણાય ત્યાં સુધી સ્થિર રહો.", Size) { Width = 260 });
+        var faces = layout.Lines.Select(l => l.Runs.Select(r => r.Face).Distinct().Count()).ToList();
+        Assert.True(faces.Distinct().Count() > 1, "some lines are set in one face, some in two");
+        var gaps = layout.Lines.Zip(layout.Lines.Skip(1), (a, b) => b.Baseline - a.Baseline).ToList();
+        Assert.All(gaps, g => Assert.Equal(gaps[0], g, 0.01f));
+    }
+
+    [Fact]
     public void Line_spacing_multiplies_the_gap_between_baselines()
     {
         var single = Engine.Layout(new TextBlock("a\nb", Size));

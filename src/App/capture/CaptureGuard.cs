@@ -8,13 +8,16 @@ namespace Lumo.Capture;
 
 /// <summary>
 /// Watches the camera picture while a capture waits: once per frame it judges the picture on screen for the held
-/// page's drawing region (<see cref="CaptureCheck"/>), so the count-down can wait for a picture worth keeping.
+/// page's drawing region (<see cref="CaptureCheck"/>), against the page's own print when it is known, so the
+/// count-down can wait for a picture worth keeping.
 /// </summary>
 public sealed class CaptureGuard : Behaviour
 {
     /// <summary>The page whose drawing is captured; none judges any found page.</summary>
     public TrackableBehaviour? page;
 
+    CaptureReference? print;
+    TrackableBehaviour? printOf;
     RegionCapture? watched;
     bool outOfBounds;
     long judgedFrame = -1;
@@ -23,6 +26,13 @@ public sealed class CaptureGuard : Behaviour
 
     /// <summary>The latest verdict.</summary>
     public CaptureMeasures Last => last;
+
+    /// <summary>Judges <paramref name="followed"/>'s drawing from now on, against its print (read from the dataset now, not mid-count-down).</summary>
+    public void Follow(TrackableBehaviour followed)
+    {
+        page = followed;
+        PrintOf(followed);
+    }
 
     /// <summary>Hears the region capture's out-of-bounds notifications: a region reaching past the picture is out of view.</summary>
     public void Watch(RegionCapture? capture)
@@ -60,7 +70,7 @@ public sealed class CaptureGuard : Behaviour
         if (session?.Source is not { } source || target?.Corners is not { } corners)
         {
             previous = null;
-            return new CaptureMeasures(CaptureProblem.OutOfView, 0, 0, 0, 0);
+            return CaptureMeasures.OutOfView;
         }
         using var picture = source.LatestFrame();
         if (picture is null)
@@ -69,9 +79,32 @@ public sealed class CaptureGuard : Behaviour
         }
         var (x, y, width, height) = RegionOf(page);
         var region = CaptureCheck.RegionCorners(corners, x, y, width, height);
-        var measures = CaptureCheck.Measure(picture.Image, region, previous);
+        var measures = CaptureCheck.Measure(picture.Image, region, previous, page is null ? null : PrintOf(page));
         previous = region;
         return measures;
+    }
+
+    // The page's print of its drawing region, read once per page; none (said once) when the picture cannot be read.
+    CaptureReference? PrintOf(TrackableBehaviour followed)
+    {
+        if (printOf == followed)
+        {
+            return print;
+        }
+        (printOf, print) = (followed, null);
+        if (followed.Target is not { } target)
+        {
+            return null;
+        }
+        using var picture = Cv2.ImRead(target.PicturePath, ImreadModes.Color);
+        if (picture.Empty())
+        {
+            Log.Warning($"The capture guard cannot read the page {target.Name}'s picture {target.PicturePath}: glare over its lines goes unnoticed.");
+            return null;
+        }
+        var (x, y, width, height) = RegionOf(followed);
+        print = CaptureReference.FromPage(picture, x, y, width, height);
+        return print;
     }
 
     /// <summary>The drawing's region on its page, in shares of the page from its top-left.</summary>

@@ -68,21 +68,20 @@ public sealed class TrackingObjects : DefaultTrackableEventHandler
             Log.Info($"Capture of {name} dropped: the model it was asked for has been taken off since");
             return;
         }
-        var scene = SetMaterials.Instance;
-        scene?.btn_backFromCamera?.SetActive(false);
-        scene?.btn_backFromSanta?.SetActive(true);
-        isOnScreenCanvasAnim = true;
         arCanvas?.SetActive(false);
         SetMarkerTracked(false);
+        var scene = SetMaterials.Instance;
         var target = SetMaterials.TargetPrefix + name;
-        if (scene?.colorModels.FirstOrDefault(m => m.imageTarget?.Name == target) is { } record)
-        {
-            scene.CaptureAndSet(name, record.isModelTracked);
-        }
-        else
+        // Without its colour model the page has nothing to show: the scene stays scanning for the other pages.
+        if (scene?.colorModels.FirstOrDefault(m => m.imageTarget?.Name == target) is not { } record)
         {
             Log.Warning($"No colour model for the page {name}.");
+            return;
         }
+        scene.btn_backFromCamera?.SetActive(false);
+        scene.btn_backFromSanta?.SetActive(true);
+        isOnScreenCanvasAnim = true;
+        scene.CaptureAndSet(name, record.isModelTracked);
         Log.Info(name);
     }
 

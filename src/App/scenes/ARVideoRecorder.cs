@@ -82,7 +82,8 @@ public sealed class ARVideoRecorder : Behaviour
         }
         try
         {
-            cameraInput = RecordingServices.CreateCameraInput(videoRecorder, recordingClock, camera);
+            // What the camera shows: the cameras beneath that it draws over (the background picture's) and itself.
+            cameraInput = RecordingServices.CreateCameraInput(videoRecorder, recordingClock, [.. FrameRenderer.ViewOf(camera)]);
         }
         catch (RecordingException e)
         {

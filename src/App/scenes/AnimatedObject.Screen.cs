@@ -16,6 +16,9 @@ public sealed partial class AnimatedObject
     /// <summary>The page target whose drawing the models stand on.</summary>
     public TrackableBehaviour? trackedPage;
 
+    /// <summary>A model was put on screen (after the controls were set for it): the scene's wiring shows its own controls.</summary>
+    public event Action? ModelShown;
+
     /// <summary>Puts <paramref name="model"/> on screen (or takes it off) and sets the scene's controls for it.</summary>
     public void LoadModelOnScreen(bool isModelVisible, bool isBGCameraOn, bool isBGImageVisible, bool isRegionCaptureCameraOn,
         bool isBackFromCamera, bool isBackFromSanta, bool isToggleLiveBG, bool isCanvasConter, bool isTrackedModel, bool isRecornBtnBG,
@@ -65,6 +68,10 @@ public sealed partial class AnimatedObject
         recordBtnBG?.SetActive(isRecornBtnBG);
         StoredSettings.WriteInt(Lumo_Constants.ACTIVITY_MENU_ON_INT, 0);
         Log.Info("load_menu_scene: " + StoredSettings.ReadInt(Lumo_Constants.ACTIVITY_MENU_ON_INT, 0));
+        if (model is not null && isModelVisible)
+        {
+            ModelShown?.Invoke();
+        }
     }
 
     /// <summary>Half a second after the model appears, routes its video into the background.</summary>

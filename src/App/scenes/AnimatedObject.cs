@@ -191,7 +191,7 @@ public sealed partial class AnimatedObject : Behaviour, IReturnToMenus
         trackedPage = page;
         if (GetComponent<CaptureGuard>() is { } guard)
         {
-            guard.page = page;
+            guard.Follow(page);
             guard.Watch(captureRig?.Capture);
         }
         if (captureRig is null)

@@ -67,8 +67,9 @@ public static class ColouringScene
         if (session?.ARCamera is { } filmed)
         {
             // Above the background toggle, whose use shows it with the live view.
-            var record = RecordControls.Build(filmed).recordButton!;
-            record.Transform.SetParent(canvas.Transform, keepWorldPlacement: false);
+            var controls = RecordControls.Build(filmed);
+            controls.buttons!.Transform.SetParent(canvas.Transform, keepWorldPlacement: false);
+            var record = controls.recordButton!;
             record.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(0, 310));
             controller.recordBtn = record.SceneObject;
         }

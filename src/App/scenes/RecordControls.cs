@@ -12,9 +12,10 @@ using Tintaria.Host.UI;
 namespace Lumo.Scenes;
 
 /// <summary>
-/// The AR scene's recording controls: a record button while idle; while recording, a red dot with the elapsed
-/// time and a stop button; a short note while the file is written and when it is saved, and a clear message when
-/// it could not be. The recorder itself shares the file 2 s after it is saved.
+/// The AR scene's recording controls: record buttons (over the live view, and over the drawing's background where
+/// the scene has that camera), which the scene shows and hides; while recording, a red dot with the elapsed time
+/// and a stop button; a short note while the file is written and when it is saved, and a clear message when it
+/// could not be. The recorder itself shares the file 2 s after it is saved.
 /// </summary>
 public sealed class RecordControls : Behaviour
 {
@@ -23,7 +24,19 @@ public sealed class RecordControls : Behaviour
     static readonly Color Shade = new(20, 20, 30, 190);
 
     public ARVideoRecorder? recorder;
+
+    /// <summary>Records the view over the live camera picture.</summary>
     public Button? recordButton;
+
+    /// <summary>Records the view over the drawing's background; none in a scene without that camera.</summary>
+    public Button? recordButtonBG;
+
+    /// <summary>
+    /// Holds the record buttons: hidden while a recording runs or is written. Each button's own shown state is the
+    /// scene's to set, and stays as the scene left it.
+    /// </summary>
+    public SceneObject? buttons;
+
     public SceneObject? indicator;
     public Image? dot;
     public Label? elapsedText;
@@ -31,7 +44,6 @@ public sealed class RecordControls : Behaviour
     public Label? note;
 
     float noteUntil;
-    bool restoreButton;
 
     protected override void OnEnable()
     {
@@ -58,17 +70,10 @@ public sealed class RecordControls : Behaviour
             return;
         }
         var recording = recorder.IsRecording;
-        // The button goes while a recording runs and is written, and comes back after only if it was there: a
-        // scene that shows it at times of its own (the colouring scene's background toggle) keeps that say.
-        if ((recording || recorder.IsFinishing) && recordButton is { SceneObject.ActiveSelf: true })
+        var idle = !recording && !recorder.IsFinishing;
+        if (buttons is not null && buttons.ActiveSelf != idle)
         {
-            recordButton.SceneObject.SetActive(false);
-            restoreButton = true;
-        }
-        else if (!recording && !recorder.IsFinishing && restoreButton)
-        {
-            recordButton?.SceneObject.SetActive(true);
-            restoreButton = false;
+            buttons.SetActive(idle);
         }
         indicator?.SetActive(recording);
         if (recording && elapsedText is not null && dot is not null)
@@ -108,24 +113,27 @@ public sealed class RecordControls : Behaviour
         noteUntil = (float)World!.Clock.Time + seconds;
     }
 
-    /// <summary>Adds the recorder filming <paramref name="liveCamera"/> and its controls to the loaded scene.</summary>
-    public static RecordControls Build(Camera liveCamera)
+    /// <summary>
+    /// Adds the recorder and its controls to the loaded scene: a record button filming <paramref name="liveCamera"/>'s
+    /// view and, given <paramref name="bgCamera"/>, one filming that camera's view; both shown, for the scene to hide.
+    /// </summary>
+    public static RecordControls Build(Camera liveCamera, Camera? bgCamera = null)
     {
         var holder = new SceneObject("Recording");
         holder.SetActive(false);
         var canvas = UiFactory.CreateCanvas("Recording", 30, holder);
         holder.AddComponent<RectTransform>();
         var recorder = holder.AddComponent<ARVideoRecorder>();
-        recorder.liveCamera = liveCamera;
+        (recorder.liveCamera, recorder.bgCamera) = (liveCamera, bgCamera);
         var controls = holder.AddComponent<RecordControls>();
         controls.recorder = recorder;
 
-        var record = Theme.Button(canvas, "Record", "Record", Theme.Coral);
-        MenuFrame.Localise(record.GetComponentInChildren<Label>(includeInactive: true)!, "record");
-        // Bottom right: the tracker's overlay, when shown, takes the bottom left.
-        record.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(340, 170), new Vector2(-60, 140));
-        record.OnClick.AddListener(recorder.StartRecordingLive);
-        controls.recordButton = record;
+        controls.buttons = UiFactory.Element(canvas, "Record buttons").SceneObject;
+        controls.recordButton = RecordButton(controls.buttons, "Record", recorder.StartRecordingLive);
+        if (bgCamera is not null)
+        {
+            controls.recordButtonBG = RecordButton(controls.buttons, "Record background", recorder.StartRecordingBG);
+        }
 
         var pill = UiFactory.Panel(canvas, "Indicator", Shade, 60);
         pill.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(640, 160), new Vector2(0, -290));
@@ -151,5 +159,15 @@ public sealed class RecordControls : Behaviour
         (controls.notePanel, controls.note) = (panel.SceneObject, note);
         holder.SetActive(true);
         return controls;
+    }
+
+    // Bottom right: the tracker's overlay, when shown, takes the bottom left.
+    static Button RecordButton(SceneObject parent, string name, Action start)
+    {
+        var record = Theme.Button(parent.GetComponent<RectTransform>()!, name, "Record", Theme.Coral);
+        MenuFrame.Localise(record.GetComponentInChildren<Label>(includeInactive: true)!, "record");
+        record.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(340, 170), new Vector2(-60, 140));
+        record.OnClick.AddListener(start);
+        return record;
     }
 }

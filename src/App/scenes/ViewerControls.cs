@@ -37,6 +37,25 @@ public static class ViewerControls
         viewer.overlayWaitPanel = WaitOverlay(canvas);
     }
 
+    /// <summary>
+    /// Gives the viewer the recorder's two record buttons. The controller only ever hides them; with a model on
+    /// screen the one for the background on view shows (over the live view, over the drawing's picture or video),
+    /// from the model's appearance on and at each use of the background toggle.
+    /// </summary>
+    public static void RecordButtons(AnimatedObject viewer, RecordControls controls)
+    {
+        viewer.recordBtnLive = controls.recordButton?.SceneObject;
+        viewer.recordBtnBG = controls.recordButtonBG?.SceneObject;
+        viewer.ModelShown += () => ShowRecordButton(viewer, viewer.toggleLiveBG is { IsOn: true });
+        viewer.toggleLiveBG?.OnValueChanged.AddListener(isOn => ShowRecordButton(viewer, isOn));
+    }
+
+    static void ShowRecordButton(AnimatedObject viewer, bool live)
+    {
+        viewer.recordBtnLive?.SetActive(live);
+        viewer.recordBtnBG?.SetActive(!live);
+    }
+
     static void ScanPrompt(Canvas canvas, AnimatedObject viewer)
     {
         var prompt = Theme.Text(canvas, "Scan prompt", "Point the camera at your drawing", 60, Color.White, bold: true);

@@ -44,7 +44,7 @@ public static class FrameRenderer
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        CollectCameras(world);
+        CollectCameras(world, Cameras);
         try
         {
             foreach (var camera in Cameras)
@@ -81,23 +81,48 @@ public static class FrameRenderer
         }
     }
 
-    static void CollectCameras(World world)
+    // The world's enabled cameras (only those drawing where sameOutputAs draws, when it is given), in drawing order.
+    static void CollectCameras(World world, List<Camera> into, Camera? sameOutputAs = null)
     {
-        Cameras.Clear();
+        into.Clear();
         foreach (var camera in Camera.LiveCameras)
         {
-            if (camera.World != world)
+            if (camera.World != world || (sameOutputAs is not null && camera.TargetTexture != sameOutputAs.TargetTexture))
             {
                 continue;
             }
             // Insertion keeps equal depths in enabling order.
-            var at = Cameras.Count;
-            while (at > 0 && Cameras[at - 1].Depth > camera.Depth)
+            var at = into.Count;
+            while (at > 0 && into[at - 1].Depth > camera.Depth)
             {
                 at--;
             }
-            Cameras.Insert(at, camera);
+            into.Insert(at, camera);
         }
+    }
+
+    /// <summary>
+    /// The enabled cameras whose drawing makes up what <paramref name="camera"/> shows on its output, in drawing
+    /// order: those drawn before it back to the last one that clears the colour (a camera that clears only depth
+    /// draws over what they left), the camera itself, and those drawn after it onto the same output.
+    /// </summary>
+    public static IReadOnlyList<Camera> ViewOf(Camera camera)
+    {
+        var onOutput = new List<Camera>();
+        if (camera.World is { } world)
+        {
+            CollectCameras(world, onOutput, camera);
+        }
+        var start = onOutput.IndexOf(camera);
+        if (start < 0)
+        {
+            return [camera];
+        }
+        while (start > 0 && onOutput[start].ClearMode != CameraClearMode.Color)
+        {
+            start--;
+        }
+        return onOutput[start..];
     }
 
     /// <summary>

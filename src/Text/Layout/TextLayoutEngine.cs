@@ -62,10 +62,12 @@ public sealed class TextLayoutEngine(FontLibrary fonts)
         {
             var paragraph = paragraphs[p];
             var units = LineBreaker.Units(paragraph, r => SizeOf(r.Style));
+            // One pitch for the paragraph's lines, so that a line with a word in another script's face (digits in
+            // Gujarati, say) stands no further from its neighbours than the others.
+            var (ascent, descent, leading) = Metrics(paragraph, SizeOf);
             foreach (var line in LineBreaker.Break(units, maxWidth))
             {
                 var runs = Place(paragraph, units, line, SizeOf);
-                var (ascent, descent, leading) = Metrics(runs, paragraph.BreakStyle, SizeOf);
                 var baseline = top + ascent;
                 var (start, end) = CharRange(paragraph, units, line);
                 lines.Add(new LayoutLine(p, start, end, 0, baseline, line.Width, ascent, descent, runs));
@@ -141,17 +143,18 @@ public sealed class TextLayoutEngine(FontLibrary fonts)
         return placed;
     }
 
-    (float Ascent, float Descent, float Leading) Metrics(List<PlacedRun> runs, TextStyle breakStyle,
-        Func<TextStyle, float> sizeOf)
+    // The tallest metrics of the faces the paragraph is set in (the primary face's for an empty one).
+    (float Ascent, float Descent, float Leading) Metrics(ShapedParagraph paragraph, Func<TextStyle, float> sizeOf)
     {
-        if (runs.Count == 0)
+        if (paragraph.Runs.Count == 0)
         {
-            return Metrics(Fonts.Primary(breakStyle.Bold, breakStyle.Italic), sizeOf(breakStyle));
+            var style = paragraph.BreakStyle;
+            return Metrics(Fonts.Primary(style.Bold, style.Italic), sizeOf(style));
         }
         var (ascent, descent, leading) = (0f, 0f, 0f);
-        foreach (var run in runs)
+        foreach (var run in paragraph.Runs)
         {
-            var m = Metrics(run.Face, run.Size);
+            var m = Metrics(run.Face, sizeOf(run.Style));
             (ascent, descent, leading) = (Math.Max(ascent, m.Ascent), Math.Max(descent, m.Descent), Math.Max(leading, m.Leading));
         }
         return (ascent, descent, leading);

@@ -23,6 +23,12 @@ public static class CaptureCheck
     public const double MaxBlownShare = 0.04;
 
     /// <summary>
+    /// A patch of the drawing where this share of the cells with printed lines have had them faded to a whitish grey is
+    /// glare: a shine over the lines (<see cref="InkFading"/>). A page lit evenly, however brightly, keeps its lines.
+    /// </summary>
+    public const double MaxFadedShare = 0.6;
+
+    /// <summary>
     /// Sharpness kept after a further light blur: a sharp picture loses most of its fine detail (a small ratio), an
     /// already smeared one loses little. Above this the picture counts as blurred.
     /// </summary>
@@ -33,32 +39,41 @@ public static class CaptureCheck
 
     /// <summary>
     /// The verdict on <paramref name="bgr"/> for the region whose corners (top-left, top-right, bottom-right, bottom-left)
-    /// lie at <paramref name="region"/> in it; <paramref name="previous"/> are the same corners one frame earlier.
+    /// lie at <paramref name="region"/> in it; <paramref name="previous"/> are the same corners one frame earlier, and
+    /// <paramref name="print"/> the page's own print of the region, when known (it shows glare over the drawing).
     /// </summary>
-    public static CaptureProblem Judge(Mat bgr, Point2f[] region, Point2f[]? previous = null) => Measure(bgr, region, previous).Problem;
+    public static CaptureProblem Judge(Mat bgr, Point2f[] region, Point2f[]? previous = null, CaptureReference? print = null) =>
+        Measure(bgr, region, previous, print).Problem;
 
-    public static CaptureMeasures Measure(Mat bgr, Point2f[] region, Point2f[]? previous = null)
+    public static CaptureMeasures Measure(Mat bgr, Point2f[] region, Point2f[]? previous = null, CaptureReference? print = null)
     {
         if (!Inside(region, bgr.Width, bgr.Height))
         {
-            return new CaptureMeasures(CaptureProblem.OutOfView, 0, 0, 0, 0);
+            return CaptureMeasures.OutOfView;
         }
-        using var flat = new Mat();
-        using (var h = Cv2.GetPerspectiveTransform(region, [new(0, 0), new(Side, 0), new(Side, Side), new(0, Side)]))
-        {
-            Cv2.WarpPerspective(bgr, flat, h, new Size(Side, Side), InterpolationFlags.Area);
-        }
+        using var flat = Flatten(bgr, region);
         using var grey = new Mat();
         Cv2.CvtColor(flat, grey, ColorConversionCodes.BGR2GRAY);
-        var paper = Percentile(grey, 0.9);
+        var levels = Pixels(grey);
+        var paper = Percentile(levels, 0.9);
         var blown = LargestInnerBlown(flat);
+        var faded = print is null ? 0 : InkFading.FadedShare(flat, grey, print);
         var detail = DetailKept(grey);
         var motion = previous is null ? 0 : Motion(region, previous);
         var problem = paper < MinPaperLevel ? CaptureProblem.TooDark
-            : blown > MaxBlownShare ? CaptureProblem.Glare
+            : blown > MaxBlownShare || faded >= MaxFadedShare ? CaptureProblem.Glare
             : detail > MaxDetailKept || motion > MaxMotionShare ? CaptureProblem.Blurred
             : CaptureProblem.None;
-        return new CaptureMeasures(problem, paper, blown, detail, motion);
+        return new CaptureMeasures(problem, paper, blown, detail, motion, faded);
+    }
+
+    /// <summary>The region of <paramref name="picture"/> whose corners lie at <paramref name="region"/>, flattened to a Side-pixel square.</summary>
+    public static Mat Flatten(Mat picture, Point2f[] region)
+    {
+        var flat = new Mat();
+        using var h = Cv2.GetPerspectiveTransform(region, [new(0, 0), new(Side, 0), new(Side, Side), new(0, Side)]);
+        Cv2.WarpPerspective(picture, flat, h, new Size(Side, Side), InterpolationFlags.Area);
+        return flat;
     }
 
     /// <summary>The corners of <paramref name="region"/> (shares of the page, from its top-left) on a page seen at <paramref name="page"/>.</summary>
@@ -72,17 +87,22 @@ public static class CaptureCheck
     static bool Inside(Point2f[] corners, int width, int height) =>
         corners.Length == 4 && corners.All(c => c.X >= 0 && c.Y >= 0 && c.X <= width && c.Y <= height);
 
-    static double Percentile(Mat grey, double share)
+    /// <summary>The bytes of a continuous one-channel picture.</summary>
+    internal static byte[] Pixels(Mat grey)
+    {
+        var levels = new byte[grey.Rows * grey.Cols];
+        System.Runtime.InteropServices.Marshal.Copy(grey.Data, levels, 0, levels.Length);
+        return levels;
+    }
+
+    internal static double Percentile(byte[] levels, double share)
     {
         var histogram = new int[256];
-        var count = Side * Side;
-        var levels = new byte[count];
-        System.Runtime.InteropServices.Marshal.Copy(grey.Data, levels, 0, count);
         foreach (var level in levels)
         {
             histogram[level]++;
         }
-        var wanted = share * count;
+        var wanted = share * levels.Length;
         var seen = 0;
         for (var level = 0; level < 256; level++)
         {

@@ -2,6 +2,7 @@ using Lumo.Catalogue;
 using Lumo.Scenes;
 using Lumo.Shell;
 using Tintaria.Engine;
+using Tintaria.Host;
 
 namespace Lumo.Tests.Scenes;
 
@@ -230,6 +231,50 @@ public sealed class ViewerFlowTests : IDisposable
         s.Viewer.ToggleARLiveBackground(false);
         Assert.Same(picture, s.Viewer.Background);
         Assert.Equal(AnimatedObject.CameraLabel, s.Viewer.toggleLiveBGText.Text);
+    }
+
+    [Fact]
+    public void With_a_model_on_screen_the_record_button_of_the_background_on_view_shows_and_while_scanning_neither()
+    {
+        RecordControls? controls = null;
+        ViewerStage.Setup = st =>
+        {
+            controls = RecordControls.Build(new SceneObject("AR camera").AddComponent<Camera>(), new SceneObject("Background camera").AddComponent<Camera>());
+            ViewerControls.RecordButtons(st.Viewer, controls);
+        };
+        var s = Open();
+        s.Add(s.Model("bus", picture: true));
+        Assert.Same(controls!.recordButton!.SceneObject, s.Viewer.recordBtnLive);
+        Assert.Same(controls.recordButtonBG!.SceneObject, s.Viewer.recordBtnBG);
+        (bool Live, bool Background) Shown() => (s.Viewer.recordBtnLive!.ActiveInHierarchy, s.Viewer.recordBtnBG!.ActiveInHierarchy);
+        Assert.Equal((false, false), Shown());
+
+        s.Found();
+        s.Seconds(2.9);
+        Assert.Equal((false, false), Shown());
+        s.Seconds(0.2);
+        Assert.Equal((false, true), Shown());
+
+        var toggle = s.Viewer.toggleLiveBG!;
+        toggle.IsOn = true;
+        Assert.Equal((true, false), Shown());
+        toggle.IsOn = false;
+        Assert.Equal((false, true), Shown());
+
+        // Taken off over the live view: the toggle goes back to the picture, so the next model brings the background's button.
+        toggle.IsOn = true;
+        s.Back();
+        Assert.Equal((false, false), Shown());
+        Assert.False(toggle.IsOn);
+        s.Lost();
+        s.Found();
+        s.Seconds(3.1);
+        Assert.Equal((false, true), Shown());
+
+        // A model asked for by a name that matches none sets the controls but shows no record button.
+        s.Back();
+        s.Viewer.LoadModelOnScreen(true, true, true, false, false, true, true, false, false, false, s.Viewer.Model("none"));
+        Assert.Equal((false, false), Shown());
     }
 
     [Fact]

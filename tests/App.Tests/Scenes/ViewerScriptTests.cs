@@ -38,6 +38,17 @@ public sealed class ViewerScriptTests : IDisposable
         AssertWears(Shot("christmas-gj"), library, "Christmas", "Santa");
     }
 
+    [Fact]
+    public void The_camera_hint_and_the_scan_prompt_fit_in_Gujarati()
+    {
+        Assert.True(AppProcess.HasDisplay, "make test runs this under Xvfb");
+        var result = AppProcess.RunIn(folder, TimeSpan.FromSeconds(120), "--script", Path.Combine(AppProcess.RepositoryRoot, "scripts", "demo", "viewer-gj.txt"),
+            "--library", Path.Combine(AppProcess.RepositoryRoot, "library", "content"), "--still-desk",
+            "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"));
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.True(File.Exists(Shot("hint-gj")) && File.Exists(Shot("scan-gj")));
+    }
+
     string Shot(string name) => Path.Combine(folder, "out", "viewer", name + ".png");
 
     // At least two of the page's distinctly coloured regions (by their true colours) show on the model.

@@ -48,6 +48,35 @@ public sealed class CameraOutputTests(WindowFixture window)
     }
 
     [Fact]
+    public void TheViewOfACameraTakesTheCamerasItDrawsOverBackToOneThatClearsColourAndThoseDrawnOverIt()
+    {
+        using var scene = new RenderScene(window);
+        var shared = scene.Keep(new RenderTexture(64, 64, depthBuffer: true, "shared"));
+        Camera On(string name, float depth, CameraClearMode clear)
+        {
+            var camera = scene.OrthoCamera(name, depth: depth);
+            (camera.TargetTexture, camera.ClearMode) = (shared, clear);
+            return camera;
+        }
+        var wall = On("wall", -20, CameraClearMode.Color);
+        var marks = On("marks", 5, CameraClearMode.Nothing);
+        var models = On("models", 0, CameraClearMode.Depth);
+        var backdrop = On("backdrop", -10, CameraClearMode.Color);
+        var off = On("off", 2, CameraClearMode.Depth);
+        off.Enabled = false;
+        var elsewhere = scene.OrthoCamera("elsewhere", depth: 1);
+        elsewhere.ClearMode = CameraClearMode.Depth;
+        static string[] Names(IReadOnlyList<Camera> cameras) => [.. cameras.Select(c => c.Name)];
+
+        Assert.Equal(["backdrop", "models", "marks"], Names(FrameRenderer.ViewOf(models)));
+        Assert.Equal(["backdrop", "models", "marks"], Names(FrameRenderer.ViewOf(marks)));
+        Assert.Equal(["backdrop", "models", "marks"], Names(FrameRenderer.ViewOf(backdrop)));
+        Assert.Equal(["wall", "backdrop", "models", "marks"], Names(FrameRenderer.ViewOf(wall)));
+        Assert.Equal(["elsewhere"], Names(FrameRenderer.ViewOf(elsewhere)));
+        Assert.Equal(["off"], Names(FrameRenderer.ViewOf(off)));
+    }
+
+    [Fact]
     public void RenderTextureKeepsItsLastFrameWhileItsCameraIsDisabled()
     {
         using var scene = new RenderScene(window);
