@@ -44,6 +44,7 @@ public sealed class RecordControls : Behaviour
     public Label? note;
 
     float noteUntil;
+    int shownSeconds = -1;
 
     protected override void OnEnable()
     {
@@ -79,7 +80,12 @@ public sealed class RecordControls : Behaviour
         if (recording && elapsedText is not null && dot is not null)
         {
             var seconds = (int)recorder.Elapsed;
-            elapsedText.Text = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+            if (seconds != shownSeconds)
+            {
+                // A new string only once a second, not every frame.
+                shownSeconds = seconds;
+                elapsedText.Text = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+            }
             // The dot blinks once a second, as on a camera.
             dot.Color = dot.Color with { A = (byte)(recorder.Elapsed % 1 < 0.6 ? 255 : 70) };
         }
