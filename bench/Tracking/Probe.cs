@@ -1,6 +1,7 @@
 using System.Globalization;
 using OpenCvSharp;
 using Tintaria.Tracker.Geometry;
+using Tintaria.Tracker.Sources;
 using Tintaria.Tracker.Sources.Virtual;
 using Tintaria.Tracker.Tracking;
 using Tintaria.Tracker.Vision;
@@ -25,12 +26,14 @@ static class Probe
         var camera = new VirtualDeskCamera(picture, width, height, seed, new DeskScript { Light = light }.Generate(seed, Math.Max(to + 1, 360)));
         using var engine = new TrackingEngine(bench.Dataset.Targets, camera.Intrinsics);
         using var detector = new PageDetector(bench.Dataset.Targets.Select(t => t.Features).ToList());
+        FrameTruth? previousTruth = null;
         for (long i = 0; i <= to; i++)
         {
             using var frame = camera.Render(i);
             using var result = engine.Process(frame);
             if (i < from)
             {
+                previousTruth = frame.Truth;
                 continue;
             }
             var truth = frame.Truth!;
@@ -64,8 +67,16 @@ static class Probe
                     line += oracle is null ? " | from truth none" : FormattableString.Invariant(
                         $" | from truth {oracle.Inliers}/{oracle.Usable} err {Error(oracle.Homography.Apply(features.Corners), truth.Corners):0.0}");
                 }
+                // From where the page was a frame ago: what a follow with no motion estimate would get.
+                if (previousTruth is { PagePresent: true } prior && Homography.FromMat(Cv2.GetPerspectiveTransform(features.Corners, prior.Corners)) is { } still)
+                {
+                    var held = TemplateAligner.Align(views, features, still, camera: camera.Intrinsics);
+                    line += held is null ? " | from last none" : FormattableString.Invariant(
+                        $" | from last {held.Inliers}/{held.Usable} err {Error(held.Homography.Apply(features.Corners), truth.Corners):0.0} moved {Error(prior.Corners, truth.Corners):0.0}");
+                }
             }
             Console.WriteLine(line);
+            previousTruth = truth;
         }
         camera.Release();
     }

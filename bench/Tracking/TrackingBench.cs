@@ -181,6 +181,11 @@ static class TrackingBench
                 Console.WriteLine(FormattableString.Invariant(
                     $"off {width}x{height} {light} seed {seed} #{i} {f.Status} err {off:0.0} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} [{string.Join(",", conditions)}]"));
             }
+            if (Trace && !(truth.PagePresent && truth.Coverage > 0.01) && a.Targets.FirstOrDefault(t => t.Status.IsFound()) is { } ghost)
+            {
+                Console.WriteLine(FormattableString.Invariant(
+                    $"no page {width}x{height} {light} seed {seed} #{i}: {ghost.Name} {ghost.Status} (cover {truth.Coverage:0.000} vis {truth.VisibleFraction:0.00} present {truth.PagePresent})"));
+            }
             foreach (var change in a.Changes.Where(c => c.IsFoundEvent && c.Name != target.Name))
             {
                 Console.WriteLine(FormattableString.Invariant(

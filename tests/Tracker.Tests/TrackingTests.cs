@@ -111,6 +111,39 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
             r => Assert.Equal(TrackingStatus.Tracked, r.Result.Find("castle")!.Status));
     }
 
+    // The camera swung round the page faster than the motion so far foretold (a turn of the wrist while
+    // close and steep over it, under a warm lamp, a little out of focus): the page is followed throughout, on the page.
+    [Theory]
+    [InlineData(40, 200, 80, 0.7, 8)]
+    [InlineData(55, 100, 230, 0.85, 14)]
+    [InlineData(45, 300, 200, 0.8, 8)]
+    [InlineData(52, 200, 330, 1.2, 7)]
+    public void A_page_under_a_camera_swung_fast_stays_followed(double tilt, double fromAzimuth, double toAzimuth, double scale, int swingFrames)
+    {
+        var warm = new DeskEffects(1.6, 3, 0.95, 0.62, 0.9, 1.15, 0.2, 60, 0.4);
+        var start = new DeskView(0.5, 0.45, tilt, fromAzimuth, 10, scale);
+        var path = DeskPath.Build(30 + swingFrames,
+        [
+            new(0, (true, start)),
+            new(20, (true, start)),
+            new(20 + swingFrames, (true, start with { Azimuth = toAzimuth, Roll = -20, AimV = 0.55 })),
+        ], [new(0, warm)]);
+
+        using var coloured = ChildColouring.Paint(book.Pictures[2], (int)tilt + swingFrames);
+        var run = Filming.Run(coloured, book, path);
+
+        Assert.True(run[19].Result.Find("castle")!.Status.IsFound(), "found before the swing");
+        foreach (var (truth, result) in run.Skip(20).Where(r => r.Truth.VisibleFraction >= 0.5))
+        {
+            var castle = result.Find("castle")!;
+            Assert.True(castle.Status.IsFound(), $"lost at frame {result.FrameIndex} ({castle.Status}, {truth.VisibleFraction:0.00} in view)");
+            var centre = new OpenCvSharp.Point2f(320, 240);
+            var h = OpenCvSharp.Cv2.GetPerspectiveTransform(truth.Corners, castle.Corners!);
+            var moved = OpenCvSharp.Cv2.PerspectiveTransform([centre], h)[0];
+            Assert.True(centre.DistanceTo(moved) < 5, $"the frame centre lands {centre.DistanceTo(moved):0.0} px off at frame {result.FrameIndex}");
+        }
+    }
+
     // Close over the page, most of it lies beyond the frame, yet what shows fills most of it: that
     // is enough to place the page. A page as far out of the frame but small on screen is not.
     [Theory]

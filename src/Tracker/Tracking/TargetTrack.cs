@@ -22,8 +22,13 @@ sealed class TargetTrack
     /// <summary>Last fitted reference→frame homography (unsmoothed).</summary>
     public Homography? Fit { get; private set; }
 
-    Point2f[]? lastCorners;
-    // Corner motion per frame at the last confirmed fit; null until two fits in a row are known.
+    // The page's motion is followed at four points of the reference that were in view at the last fit (the
+    // corners of the part seen, see VisibleAnchors): a page seen close or steeply has corners far outside the
+    // picture, where a small turn of the page moves them tens of pixels, so their motion says little of where
+    // the part in view goes and a guess made from it lands beside the page.
+    Point2f[]? anchors;
+    // Where the anchors were at the last fit, and their motion per frame then; null until two fits in a row are known.
+    Point2f[]? lastAnchors;
     Point2f[]? velocity;
     Point2f[]? smoothedAtFit;
 
@@ -40,35 +45,31 @@ sealed class TargetTrack
     // Each frame keeps this share of the previous frame's motion, so a sudden stop does not overshoot far.
     const float Damping = 0.7f;
 
-    // A fit this far (pixels, at any corner) from where the page was expected restarts the smoothing: the
-    // filter would otherwise glide across the jump over several frames, all of them wrong.
+    // A fit this far (pixels, at any point of the part in view) from where the page was expected restarts the
+    // smoothing: the filter would otherwise glide across the jump over several frames, all of them wrong.
     public const float JumpPixels = 12;
 
     /// <summary>Constant-velocity guess of this frame's fit, damped, also across frames that found nothing.</summary>
-    public Homography? Predict()
-    {
-        if (Fit is not { } fit || ExpectedCorners(UnconfirmedFrames + 1) is not { } predicted)
-        {
-            return Fit;
-        }
-        using var h = Cv2.GetPerspectiveTransform(Target.Features.Corners, predicted);
-        return Homography.FromMat(h) ?? fit;
-    }
+    public Homography? Predict() => ExpectedFit(UnconfirmedFrames + 1) ?? Fit;
 
-    /// <summary>Farthest distance (pixels) of a corner of <paramref name="fit"/> from where this frame's fit was expected.</summary>
+    /// <summary>Farthest distance (pixels) of a point of the part in view under <paramref name="fit"/> from where it was expected this frame.</summary>
     public float JumpOf(Homography fit)
     {
-        var expected = ExpectedCorners(UnconfirmedFrames + 1) ?? lastCorners;
-        return expected is null ? 0 : MaxDistance(expected, fit.Apply(Target.Features.Corners));
+        if (anchors is null)
+        {
+            return 0;
+        }
+        var expected = ExpectedAnchors(UnconfirmedFrames + 1) ?? lastAnchors!;
+        return MaxDistance(expected, fit.Apply(anchors));
     }
 
     /// <summary>Where the page's outline is expected in this frame: along its motion, or where it was last fitted.</summary>
-    public Point2f[] ExpectedOutline() => ExpectedCorners(UnconfirmedFrames) ?? Fit!.Value.Apply(Target.Features.Corners);
+    public Point2f[] ExpectedOutline() => (ExpectedFit(UnconfirmedFrames) ?? Fit!.Value).Apply(Target.Features.Corners);
 
-    /// <summary>Where the corners should be <paramref name="frames"/> frames after the last fit; null without a motion estimate.</summary>
-    Point2f[]? ExpectedCorners(int frames)
+    /// <summary>Where the anchors should be <paramref name="frames"/> frames after the last fit; null without a motion estimate.</summary>
+    Point2f[]? ExpectedAnchors(int frames)
     {
-        if (lastCorners is null || velocity is null)
+        if (lastAnchors is null || velocity is null)
         {
             return null;
         }
@@ -77,9 +78,20 @@ sealed class TargetTrack
         var expected = new Point2f[4];
         for (var i = 0; i < 4; i++)
         {
-            expected[i] = new Point2f(lastCorners[i].X + reach * velocity[i].X, lastCorners[i].Y + reach * velocity[i].Y);
+            expected[i] = new Point2f(lastAnchors[i].X + reach * velocity[i].X, lastAnchors[i].Y + reach * velocity[i].Y);
         }
         return expected;
+    }
+
+    /// <summary>The fit expected <paramref name="frames"/> frames after the last one; null without a motion estimate.</summary>
+    Homography? ExpectedFit(int frames)
+    {
+        if (anchors is null || ExpectedAnchors(frames) is not { } expected)
+        {
+            return null;
+        }
+        using var h = Cv2.GetPerspectiveTransform(anchors, expected);
+        return Homography.FromMat(h);
     }
 
     /// <summary>
@@ -88,29 +100,30 @@ sealed class TargetTrack
     /// </summary>
     public void Coast()
     {
-        if (smoothedAtFit is null || lastCorners is null || ExpectedCorners(UnconfirmedFrames) is not { } expected)
+        if (smoothedAtFit is null || Fit is not { } fit || ExpectedFit(UnconfirmedFrames) is not { } expected)
         {
             return;
         }
+        var from = fit.Apply(Target.Features.Corners);
+        var to = expected.Apply(Target.Features.Corners);
         var coasted = new Point2f[4];
         for (var i = 0; i < 4; i++)
         {
-            coasted[i] = new Point2f(smoothedAtFit[i].X + expected[i].X - lastCorners[i].X, smoothedAtFit[i].Y + expected[i].Y - lastCorners[i].Y);
+            coasted[i] = new Point2f(smoothedAtFit[i].X + to[i].X - from[i].X, smoothedAtFit[i].Y + to[i].Y - from[i].Y);
         }
         SmoothedCorners = coasted;
     }
 
-    /// <summary>Takes a confirmed fit for the frame at <paramref name="time"/> seconds.</summary>
-    public void Confirm(Homography fit, double time, bool fresh)
+    /// <summary>Takes a confirmed fit for the frame at <paramref name="time"/> seconds, in a frame of the given size.</summary>
+    public void Confirm(Homography fit, double time, bool fresh, int width, int height)
     {
-        var corners = fit.Apply(Target.Features.Corners);
-        var expected = fresh ? null : ExpectedCorners(UnconfirmedFrames + 1) ?? lastCorners;
-        var restart = fresh || expected is not null && MaxDistance(expected, corners) > JumpPixels;
-        velocity = fresh || lastCorners is null
+        var restart = fresh || JumpOf(fit) > JumpPixels;
+        var seen = VisibleAnchors(fit, width, height);
+        velocity = fresh || Fit is not { } previous
             ? null
-            : Enumerable.Range(0, 4).Select(i => new Point2f(
-                (corners[i].X - lastCorners[i].X) / (UnconfirmedFrames + 1), (corners[i].Y - lastCorners[i].Y) / (UnconfirmedFrames + 1))).ToArray();
-        lastCorners = corners;
+            : Step(previous.Apply(seen), fit.Apply(seen), UnconfirmedFrames + 1);
+        anchors = seen;
+        lastAnchors = fit.Apply(seen);
         Fit = fit;
         UnconfirmedFrames = 0;
         LimitedFrames = 0;
@@ -121,6 +134,7 @@ sealed class TargetTrack
                 s.Reset();
             }
         }
+        var corners = fit.Apply(Target.Features.Corners);
         var smoothed = new Point2f[4];
         for (var i = 0; i < 4; i++)
         {
@@ -129,13 +143,50 @@ sealed class TargetTrack
         SmoothedCorners = smoothedAtFit = smoothed;
     }
 
+    static Point2f[] Step(Point2f[] from, Point2f[] to, int frames) =>
+        Enumerable.Range(0, 4).Select(i => new Point2f((to[i].X - from[i].X) / frames, (to[i].Y - from[i].Y) / frames)).ToArray();
+
+    // Reference points tried per side when looking for the part of the page in view.
+    const int AnchorGrid = 9;
+
+    /// <summary>
+    /// The corners (reference pixels) of the box around the points of the page that <paramref name="fit"/> puts
+    /// inside the frame; the page's own corners when it is all in view or too little of it is to span a box.
+    /// </summary>
+    Point2f[] VisibleAnchors(Homography fit, int width, int height)
+    {
+        var corners = Target.Features.Corners;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        var inside = 0;
+        for (var row = 0; row < AnchorGrid; row++)
+        {
+            for (var col = 0; col < AnchorGrid; col++)
+            {
+                var p = new Point2f(
+                    corners[0].X + (corners[1].X - corners[0].X) * col / (AnchorGrid - 1),
+                    corners[0].Y + (corners[3].Y - corners[0].Y) * row / (AnchorGrid - 1));
+                var q = fit.Apply(p);
+                if (fit.W(p) > 0 && q.X >= 0 && q.Y >= 0 && q.X <= width - 1 && q.Y <= height - 1)
+                {
+                    inside++;
+                    (left, top, right, bottom) = (MathF.Min(left, p.X), MathF.Min(top, p.Y), MathF.Max(right, p.X), MathF.Max(bottom, p.Y));
+                }
+            }
+        }
+        if (inside == AnchorGrid * AnchorGrid || inside < 4 || right <= left || bottom <= top)
+        {
+            return corners;
+        }
+        return [new(left, top), new(right, top), new(right, bottom), new(left, bottom)];
+    }
+
     static float MaxDistance(Point2f[] a, Point2f[] b) =>
         Enumerable.Range(0, 4).Max(i => MathF.Sqrt((a[i].X - b[i].X) * (a[i].X - b[i].X) + (a[i].Y - b[i].Y) * (a[i].Y - b[i].Y)));
 
     public void Forget()
     {
         Fit = null;
-        lastCorners = velocity = smoothedAtFit = null;
+        anchors = lastAnchors = velocity = smoothedAtFit = null;
         SmoothedCorners = null;
         UnconfirmedFrames = 0;
         LimitedFrames = 0;

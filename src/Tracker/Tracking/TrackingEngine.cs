@@ -21,6 +21,8 @@ public sealed class TrackingEngine : IFrameProcessor
     readonly List<TargetTrack> tracks;
     // One detector per page look among the targets, with the engine's index of each of its targets.
     readonly List<(PageDetector Detector, int[] Tracks)> detectors = [];
+    // The last frame's pictures that followed pages are aligned on, by page look.
+    readonly Dictionary<PageLook, Mat> previousPictures = [];
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -84,7 +86,7 @@ public sealed class TrackingEngine : IFrameProcessor
             {
                 var track = tracks[index];
                 var wasFound = track.Status.IsFound();
-                track.Confirm(fit.Homography, time, fresh: !wasFound);
+                track.Confirm(fit.Homography, time, fresh: !wasFound, width, height);
                 track.Status = wasFound ? StatusInView(track, width, height) : TrackingStatus.Detected;
                 confirmed[index] = true;
             }
@@ -98,6 +100,7 @@ public sealed class TrackingEngine : IFrameProcessor
                 Degrade(tracks[i], width, height);
             }
         }
+        KeepPictures(views);
         processed++;
 
         var results = tracks.Select(Describe).ToList();
@@ -172,26 +175,83 @@ public sealed class TrackingEngine : IFrameProcessor
         {
             return false;
         }
+        // A camera swung faster than the motion so far foretold leaves the guess too far off for the reference
+        // to be aligned from it; how the page moved since the last frame then gives a guess that is close.
+        if ((FollowFrom(track, frame, guess, recovering) ?? (MotionSince(track, frame) is { } moved ? FollowFrom(track, frame, moved, recovering) : null))
+            is not { } alignment || IsSliver(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height))
+        {
+            return false;
+        }
+        track.Confirm(alignment.Homography, time, fresh: false, frame.Width, frame.Height);
+        track.Status = StatusInView(track, frame.Width, frame.Height);
+        return true;
+    }
+
+    /// <summary>The reference aligned from <paramref name="guess"/>, when the fit is good enough to follow the page by.</summary>
+    Alignment? FollowFrom(TargetTrack track, FrameViews frame, Homography guess, bool recovering)
+    {
         var alignment = TemplateAligner.Align(frame, track.Target.Features, guess, camera: intrinsics);
         if (alignment is null || alignment.Inliers < options.MinTrackInliers || alignment.InlierRatio < options.MinTrackInlierShare ||
             !QuadCheck.IsPlausible(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height, 0.002) ||
             !CouldBePage(track.Target.Features, alignment.Homography))
         {
-            return false;
+            return null;
         }
         // A fit far from where the page was going may have locked onto something else: it has to pass the
         // check a newly found page passes before it is believed.
         if (options.HonestStatuses && (recovering || track.JumpOf(alignment.Homography) > TargetTrack.JumpPixels) && !PassesFoundCheck(alignment))
         {
-            return false;
+            return null;
         }
-        track.Confirm(alignment.Homography, time, fresh: false);
-        track.Status = StatusInView(track, frame.Width, frame.Height);
-        return true;
+        return alignment;
     }
 
-    // An unconfirmed page whose expected outline keeps less than this share of the frame is let go at once.
+    // Points of the page followed from the last frame to this one.
+    const int MotionPoints = 64;
+
+    /// <summary>The last fit carried along the page's motion since the last frame; null unless the page was fitted in it.</summary>
+    Homography? MotionSince(TargetTrack track, FrameViews frame)
+    {
+        var look = track.Target.Features.Look;
+        if (track.UnconfirmedFrames != 0 || track.Fit is not { } fit || !previousPictures.TryGetValue(look, out var previous))
+        {
+            return null;
+        }
+        var (current, scale) = frame.Alignment(look);
+        var toImage = FrameViews.ToAlignment(scale);
+        var points = new List<Point2f>(MotionPoints);
+        foreach (var p in track.Target.Features.TrackPoints)
+        {
+            var q = toImage.Apply(fit.Apply(p));
+            if (fit.W(p) > 0 && q.X >= 0 && q.Y >= 0 && q.X <= current.Width - 1 && q.Y <= current.Height - 1 && points.Count < MotionPoints)
+            {
+                points.Add(q);
+            }
+        }
+        return FrameMotion.Between(previous, current, points) is { } motion
+            ? toImage.Inverse().Multiply(motion).Multiply(toImage).Multiply(fit)
+            : null;
+    }
+
+    /// <summary>Keeps this frame's pictures that followed pages are aligned on, for the next frame's <see cref="MotionSince"/>.</summary>
+    void KeepPictures(FrameViews views)
+    {
+        foreach (var look in previousPictures.Keys.ToList())
+        {
+            previousPictures[look].Dispose();
+            previousPictures.Remove(look);
+        }
+        foreach (var look in tracks.Where(t => t.IsFollowed).Select(t => t.Target.Features.Look).Distinct())
+        {
+            previousPictures[look] = views.Alignment(look).Image.Clone();
+        }
+    }
+
+    // A page whose outline keeps less than this share of the frame is let go at once, fitted there or not: the
+    // sliver left is too little to place a model by, and the model would hang at the edge where nothing is.
     const double GoneShare = 0.02;
+
+    static bool IsSliver(Point2f[] outline, int width, int height) => !(QuadCheck.AreaInFrame(outline, width, height) > GoneShare * width * height);
 
     void Degrade(TargetTrack track, int width, int height)
     {
@@ -201,8 +261,7 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         track.UnconfirmedFrames++;
         var corners = track.ExpectedOutline();
-        var inView = QuadCheck.AreaInFrame(corners, width, height) > GoneShare * width * height;
-        if (!inView)
+        if (IsSliver(corners, width, height))
         {
             // The page went out of the picture, or all but a sliver it cannot be confirmed by: nothing is left to
             // wait for, and a model carried on it would hang at the edge where nothing is.
@@ -260,6 +319,10 @@ public sealed class TrackingEngine : IFrameProcessor
         foreach (var (detector, _) in detectors)
         {
             detector.Dispose();
+        }
+        foreach (var picture in previousPictures.Values)
+        {
+            picture.Dispose();
         }
     }
 }

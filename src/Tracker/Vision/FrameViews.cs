@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
 
 namespace Tintaria.Tracker.Vision;
 
@@ -39,6 +40,16 @@ public sealed class FrameViews : IDisposable
 
     /// <summary>The frame's plain ink map (<see cref="InkMap.Compute"/> without the balance) at the working size, for following line art.</summary>
     public Mat AlignmentInk => alignmentInk ??= InkWorking(PageDetector.WorkingSideFor(PageLook.LineArt, Width, Height), balance: false);
+
+    /// <summary>
+    /// The picture pages of <paramref name="look"/> are followed on (the plain ink map at the working size for
+    /// line art, the grey frame otherwise), and its pixels per frame pixel.
+    /// </summary>
+    public (Mat Image, double Scale) Alignment(PageLook look) =>
+        look == PageLook.LineArt ? (AlignmentInk, WorkingScale(PageLook.LineArt)) : (Gray, 1);
+
+    /// <summary>Frame pixel → pixel of <see cref="Alignment"/>'s picture (pixel centres at integers on both).</summary>
+    public static Homography ToAlignment(double scale) => new([scale, 0, 0.5 * scale - 0.5, 0, scale, 0.5 * scale - 0.5, 0, 0, 1]);
 
     /// <summary>The frame at the working size, in <paramref name="look"/>.</summary>
     public Mat Working(PageLook look)

@@ -33,10 +33,11 @@ public static class TemplateAligner
     /// The frame's camera, when known: a page mostly out of the frame is then fitted as a flat page seen through it
     /// (see <see cref="PlaneFit"/>), which a part of the page pins down where a free homography does not.
     /// </param>
-    public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1, CameraIntrinsics? camera = null) =>
-        target.Look == PageLook.LineArt
-            ? Align(new FrameImage(frame.AlignmentInk, frame.WorkingScale(PageLook.LineArt), frame.Width, frame.Height, camera), target, guess, passes)
-            : Align(new FrameImage(frame.Gray, 1, frame.Width, frame.Height, camera), target, guess, passes);
+    public static Alignment? Align(FrameViews frame, TargetFeatures target, Homography guess, int passes = 1, CameraIntrinsics? camera = null)
+    {
+        var (image, scale) = frame.Alignment(target.Look);
+        return Align(new FrameImage(image, scale, frame.Width, frame.Height, camera), target, guess, passes);
+    }
 
     // The frame in the page's look, at `Scale` of the frame's size. Line art is aligned on the detector's ink
     // map of the frame (at most 640 pixels across): made once a frame, it is as fine as the reference's
@@ -45,7 +46,7 @@ public static class TemplateAligner
     sealed record FrameImage(Mat Image, double Scale, int Width, int Height, CameraIntrinsics? Camera)
     {
         /// <summary>Frame pixel → image pixel (pixel centres at integers on both).</summary>
-        public Homography FromFrame => new([Scale, 0, 0.5 * Scale - 0.5, 0, Scale, 0.5 * Scale - 0.5, 0, 0, 1]);
+        public Homography FromFrame => FrameViews.ToAlignment(Scale);
 
         public Point2d ToFrame(Point2f p) => new((p.X + 0.5) / Scale - 0.5, (p.Y + 0.5) / Scale - 0.5);
     }
