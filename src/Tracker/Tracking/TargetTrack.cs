@@ -32,6 +32,11 @@ sealed class TargetTrack
     Point2f[]? velocity;
     Point2f[]? smoothedAtFit;
 
+    // The fit carried along the page's measured motion to a frame that could not confirm it, and how many
+    // frames after the last fit that frame came.
+    Homography? carried;
+    int carriedAfter;
+
     /// <summary>Frames since the last confirmed fit.</summary>
     public int UnconfirmedFrames { get; set; }
 
@@ -49,11 +54,23 @@ sealed class TargetTrack
     // smoothing: the filter would otherwise glide across the jump over several frames, all of them wrong.
     public const float JumpPixels = 12;
 
+    /// <summary>Where the page was in the last frame: fitted, or carried along its measured motion; null when neither is known.</summary>
+    public Homography? LastPlace => UnconfirmedFrames == 0 ? Fit : CarriedTo(UnconfirmedFrames);
+
+    /// <summary>Takes where the page's measured motion carried it in a frame that could not confirm it.</summary>
+    public void Carry(Homography place)
+    {
+        carried = place;
+        carriedAfter = UnconfirmedFrames + 1;
+    }
+
+    Homography? CarriedTo(int frames) => carried is { } c && carriedAfter == frames ? c : null;
+
     /// <summary>Constant-velocity guess of this frame's fit, damped, also across frames that found nothing.</summary>
     public Homography? Predict() => ExpectedFit(UnconfirmedFrames + 1) ?? Fit;
 
     /// <summary>Farthest distance (pixels) of a point of the part in view under <paramref name="fit"/> from where it was expected this frame.</summary>
-    public float JumpOf(Homography fit)
+    float JumpOf(Homography fit)
     {
         if (anchors is null)
         {
@@ -63,8 +80,11 @@ sealed class TargetTrack
         return MaxDistance(expected, fit.Apply(anchors));
     }
 
+    /// <summary>Farthest distance (pixels) between where <paramref name="a"/> and <paramref name="b"/> put a point of the part in view.</summary>
+    public float Distance(Homography a, Homography b) => anchors is null ? 0 : MaxDistance(a.Apply(anchors), b.Apply(anchors));
+
     /// <summary>Where the page's outline is expected in this frame: along its motion, or where it was last fitted.</summary>
-    public Point2f[] ExpectedOutline() => (ExpectedFit(UnconfirmedFrames) ?? Fit!.Value).Apply(Target.Features.Corners);
+    public Point2f[] ExpectedOutline() => (CarriedTo(UnconfirmedFrames) ?? ExpectedFit(UnconfirmedFrames) ?? Fit!.Value).Apply(Target.Features.Corners);
 
     /// <summary>Where the anchors should be <paramref name="frames"/> frames after the last fit; null without a motion estimate.</summary>
     Point2f[]? ExpectedAnchors(int frames)
@@ -96,11 +116,11 @@ sealed class TargetTrack
 
     /// <summary>
     /// A frame in which the page was not confirmed but is still expected: the reported corners move on with the
-    /// predicted motion rather than stand still while the page does not.
+    /// page's measured motion, or else its foretold one, rather than stand still while the page does not.
     /// </summary>
     public void Coast()
     {
-        if (smoothedAtFit is null || Fit is not { } fit || ExpectedFit(UnconfirmedFrames) is not { } expected)
+        if (smoothedAtFit is null || Fit is not { } fit || (CarriedTo(UnconfirmedFrames) ?? ExpectedFit(UnconfirmedFrames)) is not { } expected)
         {
             return;
         }
@@ -125,6 +145,7 @@ sealed class TargetTrack
         anchors = seen;
         lastAnchors = fit.Apply(seen);
         Fit = fit;
+        carried = null;
         UnconfirmedFrames = 0;
         LimitedFrames = 0;
         if (restart)
@@ -186,6 +207,7 @@ sealed class TargetTrack
     public void Forget()
     {
         Fit = null;
+        carried = null;
         anchors = lastAnchors = velocity = smoothedAtFit = null;
         SmoothedCorners = null;
         UnconfirmedFrames = 0;

@@ -177,8 +177,18 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         // A camera swung faster than the motion so far foretold leaves the guess too far off for the reference
         // to be aligned from it; how the page moved since the last frame then gives a guess that is close.
-        if ((FollowFrom(track, frame, guess, recovering) ?? (MotionSince(track, frame) is { } moved ? FollowFrom(track, frame, moved, recovering) : null))
-            is not { } alignment || IsSliver(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height))
+        // When even that does not confirm the page (a frame too blurred), the measured motion still tells where
+        // it is, for carrying it on and for aligning the next frame from.
+        var alignment = FollowFrom(track, frame, guess, recovering);
+        if (alignment is null && MotionSince(track, frame) is { } moved)
+        {
+            alignment = FollowFrom(track, frame, moved, recovering);
+            if (alignment is null)
+            {
+                track.Carry(moved);
+            }
+        }
+        if (alignment is null || IsSliver(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height))
         {
             return false;
         }
@@ -197,9 +207,10 @@ public sealed class TrackingEngine : IFrameProcessor
         {
             return null;
         }
-        // A fit far from where the page was going may have locked onto something else: it has to pass the
-        // check a newly found page passes before it is believed.
-        if (options.HonestStatuses && (recovering || track.JumpOf(alignment.Homography) > TargetTrack.JumpPixels) && !PassesFoundCheck(alignment))
+        // A fit far from the guess may have locked onto something else: it has to pass the check a newly found
+        // page passes before it is believed. A guess from the page's measured motion since the last frame is
+        // itself evidence of where the page went, so a fit near it is believed as a fit near the foretold place is.
+        if (options.HonestStatuses && (recovering || track.Distance(guess, alignment.Homography) > TargetTrack.JumpPixels) && !PassesFoundCheck(alignment))
         {
             return null;
         }
@@ -209,11 +220,14 @@ public sealed class TrackingEngine : IFrameProcessor
     // Points of the page followed from the last frame to this one.
     const int MotionPoints = 64;
 
-    /// <summary>The last fit carried along the page's motion since the last frame; null unless the page was fitted in it.</summary>
+    /// <summary>
+    /// Where the page was in the last frame carried along its motion since; null unless the page was fitted or
+    /// carried there, within the grace frames of its last fit.
+    /// </summary>
     Homography? MotionSince(TargetTrack track, FrameViews frame)
     {
         var look = track.Target.Features.Look;
-        if (track.UnconfirmedFrames != 0 || track.Fit is not { } fit || !previousPictures.TryGetValue(look, out var previous))
+        if (track.UnconfirmedFrames > options.GraceFrames || track.LastPlace is not { } fit || !previousPictures.TryGetValue(look, out var previous))
         {
             return null;
         }
