@@ -18,7 +18,8 @@ namespace Tintaria.Bench.Tracking;
 /// plain baseline. <c>--quick</c> takes a minute; <c>--full</c> gives the figures. Each block ends with the
 /// tracker's misses by cause (<see cref="MissCauses"/>). For looking into them: <c>--seed N</c>, <c>--only WxH</c>,
 /// <c>--light NAME</c>, <c>--tracker-only</c> (no before and baseline columns), <c>--sequences-only</c> (no photo
-/// pair, latency or codec check), <c>--probe</c> (the tracker's steps on some frames, see <see cref="Probe"/>),
+/// pair, latency, codec or page check), <c>--page-check</c> (only blank against child-coloured pages on the app's
+/// desk session, see <see cref="PageCheck"/>), <c>--probe</c> (the tracker's steps on some frames, see <see cref="Probe"/>),
 /// <c>--profile WxH</c> (what each step costs), and TRACKING_TRACE=1 for a line per missed frame.
 /// </summary>
 static class TrackingBench
@@ -76,6 +77,12 @@ static class TrackingBench
             CodecCheck.Run(dataset, full ? 20 : 4);
             return 0;
         }
+        if (args.Contains("--page-check"))
+        {
+            // --page-check: only blank against child-coloured pages on the app's own desk session.
+            PageCheck.Run(bench, full ? 2 : 1, full ? 2 : 1, full ? 2 : 1, full ? 30 : 15, Option(args, "--seed") is { } at ? int.Parse(args[at], CultureInfo.InvariantCulture) : 100);
+            return 0;
+        }
         if (args.Contains("--photos"))
         {
             // --photos: only the real photograph pair.
@@ -112,6 +119,7 @@ static class TrackingBench
         }
         if (!args.Contains("--sequences-only"))
         {
+            PageCheck.Run(bench, filmed, full ? 2 : 1, full ? 2 : 1, full ? 30 : 15, firstSeed);
             PlanarPair.Run(full ? 20 : 5);
             Latency.Run(dataset, full ? 8 : 2);
             CodecCheck.Run(dataset, full ? 20 : 4);
