@@ -8,15 +8,18 @@ namespace Lumo.Scenes;
 /// <summary>
 /// Stands a drawing's model on the drawing it was coloured from: the model lies on its back over the page's
 /// drawing region (its front up, its top towards the page's printed top), centred on the region and scaled so
-/// that it fits inside it. The holder (the model's parent) takes the region's placement and the turn onto the page;
-/// the model keeps its own rotation and scale, which its animations may move.
+/// that it fits inside it, and smaller still when it would reach past the edge of the view (see <see cref="ModelInView"/>).
+/// The holder (the model's parent) takes the region's placement and the turn onto the page; the model keeps its own
+/// rotation and scale, which its animations may move.
 /// </summary>
 public static class ModelOnPage
 {
     /// <summary>The share of the region the model may cover, so its outline stays on the drawing.</summary>
     public const float Fill = 0.96f;
 
-    public static void Place(Transform model, Transform holder, TrackableBehaviour page)
+    /// <summary>Places <paramref name="model"/> on the page's drawing; with a <paramref name="view"/>, the model is then
+    /// kept inside that camera's picture as it first stands there.</summary>
+    public static void Place(Transform model, Transform holder, TrackableBehaviour page, Camera? view = null)
     {
         var (x, z, width, height) = DrawingRegion(page);
         holder.Position = page.Transform.TransformPoint(new Vector3(x, 0, z));
@@ -33,6 +36,10 @@ public static class ModelOnPage
         var centre = (bounds.Min + bounds.Max) / 2;
         model.LocalPosition = -new Vector3(centre.X, centre.Y, bounds.Min.Z);
         holder.LocalScale = new Vector3(scale);
+        if (view is not null)
+        {
+            (holder.SceneObject.GetComponent<ModelInView>() ?? holder.SceneObject.AddComponent<ModelInView>()).Watch(model, view);
+        }
     }
 
     /// <summary>The drawing region's centre and size in the page object's space.</summary>
@@ -66,7 +73,8 @@ public static class ModelOnPage
         return (min, max);
     }
 
-    static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)
+    /// <summary>The eight corners of the box from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)
     {
         for (var i = 0; i < 8; i++)
         {
