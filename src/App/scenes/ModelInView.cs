@@ -97,8 +97,5 @@ public sealed class ModelInView : Behaviour
 
     // The corners of every shown renderer's box as drawn this frame, in the holder's space.
     static List<Vector3> DrawnCorners(Transform model, Transform holder) =>
-        [.. model.SceneObject.GetComponentsInChildren<Renderer>()
-            .Where(r => r.IsActiveAndEnabled)
-            .SelectMany(r => ModelOnPage.Corners(r.Bounds.Min, r.Bounds.Max))
-            .Select(holder.InverseTransformPoint)];
+        ModelOnPage.CornersIn(holder, model.SceneObject.GetComponentsInChildren<Renderer>().Where(r => r.IsActiveAndEnabled));
 }

@@ -53,25 +53,17 @@ public static class ModelOnPage
     // The box round every renderer below the model, hidden ones too, in the holder's space.
     static (Vector3 Min, Vector3 Max)? LocalBounds(Transform model, Transform holder)
     {
-        var renderers = model.SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true);
-        if (renderers.Count == 0)
+        var corners = CornersIn(holder, model.SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true));
+        if (corners.Count == 0)
         {
             return null;
         }
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var renderer in renderers)
-        {
-            var b = renderer.Bounds;
-            foreach (var corner in Corners(b.Min, b.Max))
-            {
-                var local = holder.InverseTransformPoint(corner);
-                min = Vector3.Min(min, local);
-                max = Vector3.Max(max, local);
-            }
-        }
-        return (min, max);
+        return (corners.Aggregate(Vector3.Min), corners.Aggregate(Vector3.Max));
     }
+
+    /// <summary>The corners of each renderer's box as it stands now, in <paramref name="holder"/>'s space.</summary>
+    public static List<Vector3> CornersIn(Transform holder, IEnumerable<Renderer> renderers) =>
+        [.. renderers.SelectMany(r => Corners(r.Bounds.Min, r.Bounds.Max)).Select(holder.InverseTransformPoint)];
 
     /// <summary>The eight corners of the box from <paramref name="a"/> to <paramref name="b"/>.</summary>
     public static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)
