@@ -27,7 +27,7 @@ public sealed partial class AnimatedObject
         trackedModel = model;
         if (model is not null && isModelVisible && trackedPage.IsAlive() && model.Parent is { } holder)
         {
-            ModelOnPage.Place(model, holder, trackedPage!);
+            ModelOnPage.Place(model, holder, trackedPage!, TrackerManager.For(World!).Session?.ARCamera);
         }
         model?.SceneObject.SetActive(isModelVisible);
         if (backgroundImageCamera is not null)

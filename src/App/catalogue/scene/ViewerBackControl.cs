@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lumo.Shell;
 using Tintaria.Engine;
 using Tintaria.Host.UI;
@@ -9,6 +8,9 @@ namespace Lumo.Catalogue;
 public sealed class ViewerBackControl : Behaviour
 {
     public Label? drawingName;
+
+    /// <summary>The card the name stands on, shown only when there is a name.</summary>
+    public Image? drawingCard;
 
     /// <summary>The back button; the viewer wires it (it leaves for the menus while scanning).</summary>
     public Button? backButton;
@@ -22,6 +24,7 @@ public sealed class ViewerBackControl : Behaviour
             var key = drawing is not null ? drawing.model_localisation_key : ModelManager.planeDemo is not null ? "book_demo" : null;
             var english = drawing?.model_label ?? ModelManager.planeDemo ?? "";
             drawingName.Text = key is null ? english : CatalogueTexts.Say(key, english);
+            drawingCard?.SceneObject.SetActive(drawingName.Text.Length > 0);
         }
     }
 
@@ -39,10 +42,13 @@ public sealed class ViewerBackControl : Behaviour
         var back = Theme.BackButton(canvas);
         Theme.PlaceTopLeft(back, 50, 100, 160, 160);
         control.backButton = back;
-        var name = Theme.Title(canvas, "Drawing", "");
-        Theme.PlaceTopCentre(name, 110, 680, 150);
-        name.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
-        control.drawingName = name;
+        // The name stands on a card: bare, it is lost over the live page's own printed title or over the model.
+        var card = Theme.Card(canvas, "Drawing card");
+        Theme.PlaceTopCentre(card, 110, 360, 150);
+        card.RaycastTarget = false;
+        var name = Theme.Title(card, "Drawing", "");
+        name.GetComponent<RectTransform>()!.Stretch(20);
+        (control.drawingName, control.drawingCard) = (name, card);
         holder.SetActive(true);
         return control;
     }
