@@ -60,6 +60,37 @@ public sealed class ColourInvarianceTests(PageBook book) : IClassFixture<PageBoo
         }
     }
 
+    // The session the app's virtual camera films by default (a hand-held camera coming onto the page, wandering
+    // over it, a hand reaching in): a coloured copy is found as soon after it comes into view as the printed
+    // page is, and followed as steadily.
+    [Fact]
+    public void A_child_coloured_page_is_found_as_fast_and_as_steadily_as_the_blank_page()
+    {
+        const int frames = 240;
+        var path = DeskPath.FromShots(new VirtualDeskCamera(book.Pictures[1], 640, 480).Path.Shots.Take(frames));
+        var blank = Watch(book.Pictures[1], path);
+        Assert.True(blank.Wait is not null && blank.Found > 0.8, $"the blank page: found {blank.Found:0.00} of its frames, after {blank.Wait} frames");
+        foreach (var seed in new[] { 31, 32 })
+        {
+            using var coloured = ChildColouring.Paint(book.Pictures[1], seed);
+            var (wait, found) = Watch(coloured, path);
+            Assert.True(wait is not null && wait <= blank.Wait + 3, $"colouring {seed}: found after {wait} frames in view, the blank page after {blank.Wait}");
+            Assert.True(found >= blank.Found - 0.05, $"colouring {seed}: found on {found:0.00} of the frames in view, the blank page on {blank.Found:0.00}");
+        }
+    }
+
+    // Frames from the page first filling a quarter of the picture to its being found, and the share of such frames found.
+    (int? Wait, double Found) Watch(Mat picture, DeskPath path)
+    {
+        var run = Filming.Run(picture, book, path);
+        var inView = run.Select((r, i) => (r, i)).Where(x => x.r.Truth.PagePresent && x.r.Truth.Coverage >= 0.25).ToList();
+        Assert.NotEmpty(inView);
+        bool Found(TrackingResult r) => r.Find("bus")!.Status.IsFound();
+        var first = inView.FindIndex(x => Found(x.r.Result));
+        int? wait = first < 0 ? null : inView[first].i - inView[0].i;
+        return (wait, inView.Count(x => Found(x.r.Result)) / (double)inView.Count);
+    }
+
     [Fact]
     public void Line_art_is_matched_by_its_ink_and_a_photo_by_its_grey_picture()
     {
