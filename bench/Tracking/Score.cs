@@ -9,7 +9,7 @@ sealed class Score
     public const double MinCoverage = 0.05;
     public const double LargeCoverage = 0.25;
 
-    int inView, found, inViewLarge, foundLarge, measured, within5, within5Large, emptyFrames;
+    int inView, found, inViewLarge, foundLarge, measured, within5, within5Large, within5InViewLarge, emptyFrames;
     double cornerErrorSum;
     public int FalseFoundEvents { get; private set; }
 
@@ -22,8 +22,8 @@ sealed class Score
     bool followed;
     readonly List<double> total = [];
 
-    /// <summary>Takes the result of a frame that shows <paramref name="filmed"/> (or nothing).</summary>
-    public void Add(TrackingResult result, FrameTruth truth, string filmed)
+    /// <summary>Takes the result of a frame of the given size that shows <paramref name="filmed"/> (or nothing).</summary>
+    public void Add(TrackingResult result, FrameTruth truth, string filmed, int width = 0, int height = 0)
     {
         total.Add(result.Timings.Total);
         if (result.Timings.DetectionRan)
@@ -81,8 +81,29 @@ sealed class Score
                 cornerErrorSum += error;
                 within5 += error < 5 ? 1 : 0;
                 within5Large += error < 5 && truth.Coverage >= LargeCoverage ? 1 : 0;
+                within5InViewLarge += truth.Coverage >= LargeCoverage && ErrorInView(corners, truth.Corners, width, height) < 5 ? 1 : 0;
             }
         }
+    }
+
+    // Points of the page tried per side when measuring how far off the part in view is placed.
+    const int Grid = 9;
+
+    /// <summary>
+    /// Mean distance (pixels) between where the found outline and the true one put the points of the page that lie
+    /// in the frame: a page seen close has its corners far outside the picture, where a small turn moves them far,
+    /// while what a model stands on is placed by the part in view. The corners' error when the size is not given.
+    /// </summary>
+    static double ErrorInView(OpenCvSharp.Point2f[] found, OpenCvSharp.Point2f[] truth, int width, int height)
+    {
+        OpenCvSharp.Point2f[] square = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        using var toTruth = OpenCvSharp.Cv2.GetPerspectiveTransform(square, truth);
+        using var toFound = OpenCvSharp.Cv2.GetPerspectiveTransform(square, found);
+        var grid = Enumerable.Range(0, Grid * Grid).Select(k => new OpenCvSharp.Point2f((k % Grid) / (Grid - 1f), (k / Grid) / (Grid - 1f))).ToArray();
+        var t = OpenCvSharp.Cv2.PerspectiveTransform(grid, toTruth);
+        var f = OpenCvSharp.Cv2.PerspectiveTransform(grid, toFound);
+        var inside = Enumerable.Range(0, grid.Length).Where(k => width == 0 || t[k].X >= 0 && t[k].Y >= 0 && t[k].X < width && t[k].Y < height).ToList();
+        return inside.Count == 0 ? double.MaxValue : inside.Average(k => t[k].DistanceTo(f[k]));
     }
 
     public double Recognition => Share(found, inView);
@@ -92,6 +113,8 @@ sealed class Score
 
     /// <summary>Frames with the page at 25% or more placed within 5 px, of all such frames: a missed frame counts as a miss.</summary>
     public double PrecisionAt5Large => Share(within5Large, inViewLarge);
+    /// <summary>As <see cref="PrecisionAt5Large"/>, measured on the part of the page in view.</summary>
+    public double PrecisionAt5InViewLarge => Share(within5InViewLarge, inViewLarge);
     public double DetectionMs => Mean(detection) * 1000;
     public double TrackingMs => Mean(tracking) * 1000;
     public double TrackingFollowedMs => Mean(trackingFollowed) * 1000;

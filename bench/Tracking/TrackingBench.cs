@@ -168,11 +168,11 @@ static class TrackingBench
             var conditions = MissCauses.Conditions(shot, truth, before, width);
             foreach (var scores in into)
             {
-                scores.Ours.Add(a, truth, target.Name);
+                scores.Ours.Add(a, truth, target.Name, width, height);
                 if (b is not null && c is not null)
                 {
-                    scores.Before.Add(b, truth, target.Name);
-                    scores.Baseline.Add(c, truth, target.Name);
+                    scores.Before.Add(b, truth, target.Name, width, height);
+                    scores.Baseline.Add(c, truth, target.Name, width, height);
                 }
                 scores.Causes.Add(a.Find(target.Name), truth, conditions);
             }
@@ -216,6 +216,7 @@ static class TrackingBench
         Row("recognition (page >= 5%)", ours.Recognition, before.Recognition, baseline.Recognition);
         Row("recognition (page >= 25%)", ours.RecognitionLarge, before.RecognitionLarge, baseline.RecognitionLarge);
         Row("precision at 5 px, misses count", ours.PrecisionAt5Large, before.PrecisionAt5Large, baseline.PrecisionAt5Large);
+        Row("  the same, part of the page in view", ours.PrecisionAt5InViewLarge, before.PrecisionAt5InViewLarge, baseline.PrecisionAt5InViewLarge);
         Row("precision at 5 px of found frames", ours.PrecisionAt5, before.PrecisionAt5, baseline.PrecisionAt5);
         Row("mean corner error (px)", ours.MeanCornerError, before.MeanCornerError, baseline.MeanCornerError, "0.00");
         Row("frames found with no page", ours.FalseFoundFrames, before.FalseFoundFrames, baseline.FalseFoundFrames, "0");
