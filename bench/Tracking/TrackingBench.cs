@@ -95,7 +95,7 @@ static class TrackingBench
         var only = Option(args, "--only") is { } onlyAt ? args[onlyAt] : null;
         var lights = Option(args, "--light") is { } lightAt ? [Enum.Parse<DeskLight>(args[lightAt], ignoreCase: true)] : Lights;
         Console.WriteLine($"tracking bench ({(full ? "full" : "quick")}): {bench.Source}, {filmed} page(s) x {seconds} s per light and resolution, " +
-            $"{dataset.Targets.Count} pages active, first seed {firstSeed}");
+            $"{dataset.Targets.Count} pages active, first seed {firstSeed}, OpenCV threads {Cv2.GetNumThreads()} (the app runs on 1; OPENCV_FOR_THREADS_NUM=1 times as it does)");
         // Warm up: the first frames pay for JIT compilation and OpenCV's thread pool start.
         RunSequence(bench, 0, 640, 480, DeskLight.Neutral, 45, seed: 99, new Scores());
         foreach (var (w, h) in new[] { (640, 480), (1280, 720) }.Where(s => only is null || only == $"{s.Item1}x{s.Item2}"))
