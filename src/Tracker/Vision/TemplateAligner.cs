@@ -163,6 +163,7 @@ public static class TemplateAligner
             return null;
         }
         mask.GetArray(out byte[] inlierFlags);
+        homography = Tighten(homography, model, image, ref inlierFlags);
         var free = Score(homography, model, image, inlierFlags, source.Count);
         if (frameImage.Camera is { } camera && ShareInFrame(target, homography, width, height) < PartialShare)
         {
@@ -184,6 +185,42 @@ public static class TemplateAligner
             }
         }
         return free;
+    }
+
+    // Points the robust fit kept that it misses by more than this (pixels) are left out of the final fit.
+    const double TightThreshold = 1;
+
+    /// <summary>
+    /// The robust fit's inliers lie within <see cref="RansacThreshold"/> of it, generous for points the flow places
+    /// to a fraction of a pixel: among several fits keeping as many points, the sampling may settle on one that
+    /// misses the good points by a pixel to keep a few bad ones. Fitted again by least squares on the points
+    /// within <see cref="TightThreshold"/>, the fit follows the many good points; it stands when it keeps at
+    /// least as many of them within the robust threshold.
+    /// </summary>
+    static Homography Tighten(Homography fit, List<Point2d> model, List<Point2d> image, ref byte[] inlierFlags)
+    {
+        var kept = inlierFlags;
+        var close = Enumerable.Range(0, model.Count).Where(i => kept[i] != 0 && Distance(fit, model[i], image[i]) <= TightThreshold).ToList();
+        if (close.Count < 8)
+        {
+            return fit;
+        }
+        using var refitted = Cv2.FindHomography(close.Select(i => model[i]), close.Select(i => image[i]), 0);
+        if (Homography.FromMat(refitted) is not { } tight)
+        {
+            return fit;
+        }
+        var flags = new byte[model.Count];
+        for (var i = 0; i < model.Count; i++)
+        {
+            flags[i] = Distance(tight, model[i], image[i]) <= RansacThreshold ? (byte)1 : (byte)0;
+        }
+        if (flags.Count(f => f != 0) < inlierFlags.Count(f => f != 0))
+        {
+            return fit;
+        }
+        inlierFlags = flags;
+        return tight;
     }
 
     // Below this share of the page inside the frame, a page is fitted as a pose when the camera is known.
