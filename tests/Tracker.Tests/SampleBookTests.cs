@@ -7,8 +7,6 @@ namespace Tintaria.Tracker.Tests;
 /// <summary>Finding pages of the sample library's own book, whose thin lines blur away sooner than the synthetic pages'.</summary>
 public sealed class SampleBookTests(SampleBook book) : IClassFixture<SampleBook>
 {
-    static readonly DeskEffects Phone = new(0.8, 3, 0.9, 0.95, 1.0, 1.08, 0.3, 40, 0.3);
-
     // The page slides in tilted 40 degrees and out of focus, smeared over 5-15 pixels a frame: its keypoints
     // come from ORB's coarse levels, a few pixels off, and the view is squashed between the straight picture
     // and a steep one.
@@ -21,7 +19,7 @@ public sealed class SampleBookTests(SampleBook book) : IClassFixture<SampleBook>
         using var page = book.Picture(filmed);
         using var picture = ChildColouring.Paint(page, 7 + filmed);
         var on = new DeskView(0.5, 0.5, 40, 40 + 25 * filmed, 10, 0.4);
-        var path = DeskPath.Build(50, [new(0, (true, on with { AimU = -2.0 })), new(40, (true, on))], [new(0, Phone with { FocusBlur = 1.8, Shutter = 0.5 })]);
+        var path = DeskPath.Build(50, [new(0, (true, on with { AimU = -2.0 })), new(40, (true, on))], [new(0, Filming.Phone with { FocusBlur = 1.8, Shutter = 0.5 })]);
 
         var run = Filming.Run(picture, book.Dataset, path);
 

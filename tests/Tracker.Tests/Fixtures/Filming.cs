@@ -10,6 +10,9 @@ namespace Tintaria.Tracker.Tests.Fixtures;
 /// <summary>Runs a tracking engine over frames of a virtual desk path, stamped 1/30 s apart.</summary>
 public static class Filming
 {
+    /// <summary>A phone or webcam's picture: a little soft and noisy, a warm tint, light falling off across it.</summary>
+    public static readonly DeskEffects Phone = new(0.8, 3, 0.9, 0.95, 1.0, 1.08, 0.3, 40, 0.3);
+
     public static DeskView OffPage(DeskView view, double u) => view with { AimU = u };
 
     public static List<(FrameTruth Truth, TrackingResult Result)> Run(Mat picture, PageBook book, DeskPath path, int width = 640, int height = 480) =>
