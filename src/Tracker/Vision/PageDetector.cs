@@ -38,6 +38,11 @@ public sealed class PageDetector : IDisposable
     // Few inliers are enough to go on: every detection is then verified by aligning the whole reference, which a
     // chance fit does not survive. Motion-smeared pages entering the view give only a handful of good matches.
     const int MinInliers = 8;
+    // Reprojection error (working pixels) within which a match counts for a fit. Keypoints of a blurred or smeared
+    // frame come from ORB's coarser levels and sit a few pixels off their true place: at 4 pixels the right
+    // matches of such a frame fell into groups too small to pass, at 8 they agree. The alignment that verifies
+    // every detection then places the page to a fraction of a pixel.
+    const double InlierDistance = 8;
     const double StrictInlierShare = 0.25;
     const double LooseInlierShare = 0.15;
     const double MinAreaShare = 0.01;
@@ -215,7 +220,7 @@ public sealed class PageDetector : IDisposable
         matches.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         using var mask = new Mat();
         using var fitted = Cv2.FindHomography(matches.Select(m => m.Model), matches.Select(m => m.Image),
-            HomographyMethods.Rho, 4 / scale, mask, 2000, 0.995);
+            HomographyMethods.Rho, InlierDistance / scale, mask, 2000, 0.995);
         if (Homography.FromMat(fitted) is not { } homography)
         {
             return null;

@@ -17,7 +17,7 @@ public sealed class TargetFeatures : IDisposable
     public const int ReferenceSide = 480;
 
     /// <summary>Bumped whenever the preparation changes, so that stale caches are recomputed.</summary>
-    public const int Version = 15;
+    public const int Version = 16;
 
     public TargetFeatures(PageLook look, Mat reference, KeyPoint[] keypoints, Mat descriptors, Point2f[] trackPoints)
     {
@@ -94,8 +94,8 @@ public sealed class TargetFeatures : IDisposable
         return (chosen, kept);
     }
 
-    // ORB copes with rotation and scale but not with the strong foreshortening of a page seen at 50-60 degrees.
-    // So the picture is also squashed along four directions, as such a view would squash it, and the
+    // ORB copes with rotation and scale but not with the strong foreshortening of a page seen at 40-60 degrees.
+    // So the picture is also squashed along four directions, as such views would squash it, and the
     // features of those views join the set (their positions mapped back onto the picture).
     static (KeyPoint[], Mat) ExtractWithObliqueViews(Mat reference)
     {
@@ -104,9 +104,9 @@ public sealed class TargetFeatures : IDisposable
         var (keypoints, descriptors) = extractor.Extract(reference);
         var allPoints = new List<KeyPoint>(keypoints);
         var parts = new List<Mat> { descriptors };
-        foreach (var angle in new[] { 0.0, 45, 90, 135 })
+        foreach (var (angle, factor) in SquashFactors.SelectMany(f => ViewAngles.Select(a => (a, f))))
         {
-            var squash = Squash(reference.Width, reference.Height, angle, 0.5);
+            var squash = Squash(reference.Width, reference.Height, angle, factor);
             using var view = new Mat();
             using (var m = squash.ToMat())
             {
@@ -131,6 +131,12 @@ public sealed class TargetFeatures : IDisposable
         return (allPoints.ToArray(), all);
     }
 
+    static readonly double[] ViewAngles = [0, 45, 90, 135];
+
+    // How much each squashed view shortens the page across its direction: about 60 and 45 degrees of tilt. ORB
+    // matched a page tilted 40-50 degrees (squashed to about 0.7) poorly from the straight and the 0.5 views alike.
+    static readonly double[] SquashFactors = [0.5, 0.7];
+
     // A page swept into view is smeared by motion blur, which wipes out the corners ORB keys on a sharp picture.
     // Smeared views (a line kernel along four directions) add the features such a frame still shows; the
     // smear keeps every point in place, so positions need no mapping.
@@ -138,7 +144,7 @@ public sealed class TargetFeatures : IDisposable
     {
         const int length = SmearLength;
         using var smearExtractor = new FeatureExtractor(SmearFeatures, levels: 6, scaleFactor: 1.3f, fastThreshold: 6, gridColumns: 6, gridRows: 6);
-        foreach (var angle in new[] { 0.0, 45, 90, 135 })
+        foreach (var angle in ViewAngles)
         {
             using var kernel = new Mat(length, length, MatType.CV_32FC1, Scalar.All(0));
             var a = angle * Math.PI / 180;
@@ -157,7 +163,9 @@ public sealed class TargetFeatures : IDisposable
     }
 
     // Smear along each view, reference pixels; ORB's coarser levels see it shorter, so one length covers a range.
-    const int SmearLength = 21;
+    // On bench frames of pages swept in (5-25 pixels of smear at 640 pixels across, blur 1-2), views smeared by 13
+    // pixels let the detector find about twice as many of them as views smeared by 21.
+    const int SmearLength = 13;
     const int SmearFeatures = 300;
 
     // Rotate by angle, compress the x axis by factor, rotate back; shifted so the result has positive coordinates.

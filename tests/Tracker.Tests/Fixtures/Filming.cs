@@ -2,6 +2,7 @@ using System.Diagnostics;
 using OpenCvSharp;
 using Tintaria.Tracker.Sources;
 using Tintaria.Tracker.Sources.Virtual;
+using Tintaria.Tracker.Targets;
 using Tintaria.Tracker.Tracking;
 
 namespace Tintaria.Tracker.Tests.Fixtures;
@@ -9,13 +10,19 @@ namespace Tintaria.Tracker.Tests.Fixtures;
 /// <summary>Runs a tracking engine over frames of a virtual desk path, stamped 1/30 s apart.</summary>
 public static class Filming
 {
+    /// <summary>A phone or webcam's picture: a little soft and noisy, a warm tint, light falling off across it.</summary>
+    public static readonly DeskEffects Phone = new(0.8, 3, 0.9, 0.95, 1.0, 1.08, 0.3, 40, 0.3);
+
     public static DeskView OffPage(DeskView view, double u) => view with { AimU = u };
 
-    public static List<(FrameTruth Truth, TrackingResult Result)> Run(Mat picture, PageBook book, DeskPath path, int width = 640, int height = 480)
+    public static List<(FrameTruth Truth, TrackingResult Result)> Run(Mat picture, PageBook book, DeskPath path, int width = 640, int height = 480) =>
+        Run(picture, book.Dataset, path, width, height);
+
+    public static List<(FrameTruth Truth, TrackingResult Result)> Run(Mat picture, TargetDataset dataset, DeskPath path, int width = 640, int height = 480)
     {
         var camera = new VirtualDeskCamera(picture, width, height, seed: 5, path);
         var results = new List<(FrameTruth, TrackingResult)>();
-        using var engine = new TrackingEngine(book.Dataset.Targets, camera.Intrinsics);
+        using var engine = new TrackingEngine(dataset.Targets, camera.Intrinsics);
         for (long i = 0; i < path.Count; i++)
         {
             using var rendered = camera.Render(i);
