@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
-# Builds the sample library when it is missing or when a source definition is newer than it.
+# Builds the sample library when it is missing or when a source definition (the tools, or the tracker that rates
+# its pages) is newer than it.
 set -euo pipefail
 tools="$1"
 stamp=library/content/manifest.json
-if [ -f "$stamp" ] && [ -z "$(find src/Tools -newer "$stamp" -type f \( -name '*.cs' -o -name '*.json' \) -print -quit)" ]; then
+if [ -f "$stamp" ] && [ -z "$(find src/Tools src/Tracker -newer "$stamp" -type f \( -name '*.cs' -o -name '*.json' \) -print -quit)" ]; then
   exit 0
 fi
 echo "content: building the sample library"
