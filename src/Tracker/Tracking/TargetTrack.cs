@@ -86,15 +86,21 @@ sealed class TargetTrack
     /// <summary>Where the page's outline is expected in this frame: along its motion, or where it was last fitted.</summary>
     public Point2f[] ExpectedOutline() => (CarriedTo(UnconfirmedFrames) ?? ExpectedFit(UnconfirmedFrames) ?? Fit!.Value).Apply(Target.Features.Corners);
 
+    /// <summary>
+    /// Where the page's outline would be in this frame had it kept its speed at the last fit, undamped: for telling
+    /// whether a page on its way out has gone, where the damped guess lags behind it.
+    /// </summary>
+    public Point2f[] ForetoldOutline() => (ExpectedFit(UnconfirmedFrames, damped: false) ?? Fit!.Value).Apply(Target.Features.Corners);
+
     /// <summary>Where the anchors should be <paramref name="frames"/> frames after the last fit; null without a motion estimate.</summary>
-    Point2f[]? ExpectedAnchors(int frames)
+    Point2f[]? ExpectedAnchors(int frames, bool damped = true)
     {
         if (lastAnchors is null || velocity is null)
         {
             return null;
         }
         // Sum of the damped steps: d + d^2 + ... + d^frames.
-        var reach = Damping * (1 - MathF.Pow(Damping, frames)) / (1 - Damping);
+        var reach = damped ? Damping * (1 - MathF.Pow(Damping, frames)) / (1 - Damping) : frames;
         var expected = new Point2f[4];
         for (var i = 0; i < 4; i++)
         {
@@ -104,9 +110,9 @@ sealed class TargetTrack
     }
 
     /// <summary>The fit expected <paramref name="frames"/> frames after the last one; null without a motion estimate.</summary>
-    Homography? ExpectedFit(int frames)
+    Homography? ExpectedFit(int frames, bool damped = true)
     {
-        if (anchors is null || ExpectedAnchors(frames) is not { } expected)
+        if (anchors is null || ExpectedAnchors(frames, damped) is not { } expected)
         {
             return null;
         }

@@ -182,7 +182,9 @@ public sealed class TrackingEngine : IFrameProcessor
         var alignment = FollowFrom(track, frame, guess, recovering);
         if (alignment is null && MotionSince(track, frame) is { } moved)
         {
-            alignment = FollowFrom(track, frame, moved, recovering);
+            // Measured from a place the page was only carried to, the motion may be the desk's: nothing then
+            // spares the fit the found check.
+            alignment = FollowFrom(track, frame, moved, recovering, expected: track.UnconfirmedFrames == 0 ? moved : guess);
             if (alignment is null)
             {
                 track.Carry(moved);
@@ -198,7 +200,8 @@ public sealed class TrackingEngine : IFrameProcessor
     }
 
     /// <summary>The reference aligned from <paramref name="guess"/>, when the fit is good enough to follow the page by.</summary>
-    Alignment? FollowFrom(TargetTrack track, FrameViews frame, Homography guess, bool recovering)
+    /// <param name="expected">Where the page is believed to be, which a fit far from must pass the found check; the guess by default.</param>
+    Alignment? FollowFrom(TargetTrack track, FrameViews frame, Homography guess, bool recovering, Homography? expected = null)
     {
         var alignment = TemplateAligner.Align(frame, track.Target.Features, guess, camera: intrinsics);
         if (alignment is null || alignment.Inliers < options.MinTrackInliers || alignment.InlierRatio < options.MinTrackInlierShare ||
@@ -207,10 +210,10 @@ public sealed class TrackingEngine : IFrameProcessor
         {
             return null;
         }
-        // A fit far from the guess may have locked onto something else: it has to pass the check a newly found
-        // page passes before it is believed. A guess from the page's measured motion since the last frame is
-        // itself evidence of where the page went, so a fit near it is believed as a fit near the foretold place is.
-        if (options.HonestStatuses && (recovering || track.Distance(guess, alignment.Homography) > TargetTrack.JumpPixels) && !PassesFoundCheck(alignment))
+        // A fit far from where the page is believed to be may have locked onto something else: it has to pass the
+        // check a newly found page passes before it is believed. The page's motion measured since a frame that
+        // confirmed it is itself evidence of where it went, so a fit near it is believed as one near the foretold place is.
+        if (options.HonestStatuses && (recovering || track.Distance(expected ?? guess, alignment.Homography) > TargetTrack.JumpPixels) && !PassesFoundCheck(alignment))
         {
             return null;
         }
@@ -275,7 +278,9 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         track.UnconfirmedFrames++;
         var corners = track.ExpectedOutline();
-        if (IsSliver(corners, width, height))
+        // The motion measured since the last frame cannot be checked against the page's reference here, so where
+        // it and the motion so far disagree on whether the page has gone, it is taken as gone.
+        if (IsSliver(corners, width, height) || IsSliver(track.ForetoldOutline(), width, height))
         {
             // The page went out of the picture, or all but a sliver it cannot be confirmed by: nothing is left to
             // wait for, and a model carried on it would hang at the edge where nothing is.
