@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
 using Tintaria.Tracker.Geometry;
+using Tintaria.Tracker.Sources;
 using Tintaria.Tracker.Sources.Virtual;
 using Tintaria.Tracker.Targets;
 using Tintaria.Tracker.Tracking;
@@ -27,10 +28,12 @@ static class Latency
         Row("mean latency (ms)", ours.Mean, plain.Mean);
         Row("95th percentile latency (ms)", ours.P95, plain.P95);
         Row("frames delivered per second", ours.Rate, plain.Rate);
+        // The virtual camera renders its frames in real time on a core of its own: at most what it manages is there to deliver.
+        Row("frames the camera gave per second", ours.Given, plain.Given);
         Row("CPU use (cores)", ours.Cores, plain.Cores);
     }
 
-    static (double Mean, double P95, double Rate, double Cores) Measure(TargetDataset dataset, int seconds,
+    static (double Mean, double P95, double Rate, double Given, double Cores) Measure(TargetDataset dataset, int seconds,
         Func<IReadOnlyList<PageTarget>, CameraIntrinsics, IFrameProcessor> processor)
     {
         using var picture = Cv2.ImRead(dataset.Targets[0].PicturePath);
@@ -41,6 +44,7 @@ static class Latency
         var latencies = new List<double>();
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        var firstIndex = LatestIndex(camera);
         var until = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
         while (Stopwatch.GetTimestamp() < until)
         {
@@ -54,11 +58,18 @@ static class Latency
         }
         process.Refresh();
         var cores = (process.TotalProcessorTime - cpuBefore).TotalSeconds / seconds;
+        var given = (LatestIndex(camera) - firstIndex) / (double)seconds;
         tracker.Stop();
         camera.Release();
         latencies.Sort();
         return latencies.Count == 0
-            ? (double.NaN, double.NaN, 0, cores)
-            : (latencies.Average(), latencies[(int)(latencies.Count * 0.95)], latencies.Count / (double)seconds, cores);
+            ? (double.NaN, double.NaN, 0, given, cores)
+            : (latencies.Average(), latencies[(int)(latencies.Count * 0.95)], latencies.Count / (double)seconds, given, cores);
+    }
+
+    static long LatestIndex(ICameraSource camera)
+    {
+        using var frame = camera.LatestFrame();
+        return frame?.Index ?? 0;
     }
 }

@@ -52,7 +52,9 @@ static class PageCheck
         var camera = new VirtualDeskCamera(picture, Width, Height, deskSeed);
         using var engine = new TrackingEngine(bench.Dataset.Targets, camera.Intrinsics);
         var frames = Math.Min(camera.Path.Count, 30 * seconds);
+        // The frame the page came into view at, until it is found (or goes); null while found or away.
         int? cameInto = null;
+        var acquired = false;
         foreach (var tally in into)
         {
             tally.Films++;
@@ -66,7 +68,10 @@ static class PageCheck
             var found = result.Find(name) is { } t && t.Status.IsFound();
             if (inView)
             {
-                cameInto ??= (int)i;
+                if (!acquired)
+                {
+                    cameInto ??= (int)i;
+                }
                 foreach (var tally in into)
                 {
                     tally.InView++;
@@ -80,11 +85,13 @@ static class PageCheck
                     tally.Waits.Add((int)i - from);
                 }
                 cameInto = null;
+                acquired = true;
             }
             if (!truth.PagePresent || truth.Coverage < 0.01)
             {
                 // Gone from view: the next time it comes in counts afresh.
                 cameInto = null;
+                acquired = false;
             }
         }
         camera.Release();

@@ -19,7 +19,7 @@ namespace Tintaria.Bench.Tracking;
 /// tracker's misses by cause (<see cref="MissCauses"/>). For looking into them: <c>--seed N</c>, <c>--only WxH</c>,
 /// <c>--light NAME</c>, <c>--tracker-only</c> (no before and baseline columns), <c>--sequences-only</c> (no photo
 /// pair, latency, codec or page check), <c>--page-check</c> (only blank against child-coloured pages on the app's
-/// desk session, see <see cref="PageCheck"/>), <c>--probe</c> (the tracker's steps on some frames, see <see cref="Probe"/>),
+/// desk session, see <see cref="PageCheck"/>), <c>--latency</c>, <c>--probe</c> (the tracker's steps on some frames, see <see cref="Probe"/>),
 /// <c>--profile WxH</c> (what each step costs), and TRACKING_TRACE=1 for a line per missed frame.
 /// </summary>
 static class TrackingBench
@@ -81,6 +81,12 @@ static class TrackingBench
         {
             // --page-check: only blank against child-coloured pages on the app's own desk session.
             PageCheck.Run(bench, full ? 2 : 1, full ? 2 : 1, full ? 2 : 1, full ? 30 : 15, Option(args, "--seed") is { } at ? int.Parse(args[at], CultureInfo.InvariantCulture) : 100);
+            return 0;
+        }
+        if (args.Contains("--latency"))
+        {
+            // --latency: only the capture-to-main-thread latency and CPU figures.
+            Latency.Run(dataset, full ? 8 : 2);
             return 0;
         }
         if (args.Contains("--photos"))
