@@ -10,7 +10,8 @@ namespace Tintaria.Tracker.Tracking;
 /// <summary>
 /// The per-frame tracking work, run on one thread: follows every page already found by aligning its reference
 /// image to the new frame, in the page's look (line art by its ink, whatever the colouring; other pages by
-/// their grey picture) (see <see cref="TemplateAligner"/>), detects pages not followed (every frame while
+/// their grey picture) (see <see cref="TemplateAligner"/>), from where its motion foretold it or, when that misses,
+/// from where its motion since the last frame took it (see <see cref="FrameMotion"/>), detects pages not followed (every frame while
 /// none is, every <see cref="TrackerOptions.DetectEvery"/>-th frame otherwise, and at once when a followed page
 /// degrades), smooths the corners and solves the camera pose. Frames must come in capture order.
 /// </summary>
