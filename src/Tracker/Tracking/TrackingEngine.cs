@@ -22,8 +22,7 @@ public sealed class TrackingEngine : IFrameProcessor
     readonly List<TargetTrack> tracks;
     // One detector per page look among the targets, with the engine's index of each of its targets.
     readonly List<(PageDetector Detector, int[] Tracks)> detectors = [];
-    // The last frame's pictures that followed pages are aligned on, by page look.
-    readonly Dictionary<PageLook, Mat> previousPictures = [];
+    readonly LastFrame lastFrame = new();
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -101,7 +100,7 @@ public sealed class TrackingEngine : IFrameProcessor
                 Degrade(tracks[i], width, height);
             }
         }
-        KeepPictures(views);
+        lastFrame.Keep(views, tracks.Where(t => t.IsFollowed).Select(t => t.Target.Features.Look));
         processed++;
 
         var results = tracks.Select(Describe).ToList();
@@ -221,49 +220,12 @@ public sealed class TrackingEngine : IFrameProcessor
         return alignment;
     }
 
-    // Points of the page followed from the last frame to this one.
-    const int MotionPoints = 64;
-
     /// <summary>
     /// Where the page was in the last frame carried along its motion since; null unless the page was fitted or
     /// carried there, within the grace frames of its last fit.
     /// </summary>
-    Homography? MotionSince(TargetTrack track, FrameViews frame)
-    {
-        var look = track.Target.Features.Look;
-        if (track.UnconfirmedFrames > options.GraceFrames || track.LastPlace is not { } fit || !previousPictures.TryGetValue(look, out var previous))
-        {
-            return null;
-        }
-        var (current, scale) = frame.Alignment(look);
-        var toImage = FrameViews.ToAlignment(scale);
-        var points = new List<Point2f>(MotionPoints);
-        foreach (var p in track.Target.Features.TrackPoints)
-        {
-            var q = toImage.Apply(fit.Apply(p));
-            if (fit.W(p) > 0 && q.X >= 0 && q.Y >= 0 && q.X <= current.Width - 1 && q.Y <= current.Height - 1 && points.Count < MotionPoints)
-            {
-                points.Add(q);
-            }
-        }
-        return FrameMotion.Between(previous, current, points) is { } motion
-            ? toImage.Inverse().Multiply(motion).Multiply(toImage).Multiply(fit)
-            : null;
-    }
-
-    /// <summary>Keeps this frame's pictures that followed pages are aligned on, for the next frame's <see cref="MotionSince"/>.</summary>
-    void KeepPictures(FrameViews views)
-    {
-        foreach (var look in previousPictures.Keys.ToList())
-        {
-            previousPictures[look].Dispose();
-            previousPictures.Remove(look);
-        }
-        foreach (var look in tracks.Where(t => t.IsFollowed).Select(t => t.Target.Features.Look).Distinct())
-        {
-            previousPictures[look] = views.Alignment(look).Image.Clone();
-        }
-    }
+    Homography? MotionSince(TargetTrack track, FrameViews frame) =>
+        track.UnconfirmedFrames <= options.GraceFrames && track.LastPlace is { } place ? lastFrame.Carry(track.Target.Features, place, frame) : null;
 
     // A page whose outline keeps less than this share of the frame is let go at once, fitted there or not: the
     // sliver left is too little to place a model by, and the model would hang at the edge where nothing is.
@@ -340,9 +302,6 @@ public sealed class TrackingEngine : IFrameProcessor
         {
             detector.Dispose();
         }
-        foreach (var picture in previousPictures.Values)
-        {
-            picture.Dispose();
-        }
+        lastFrame.Dispose();
     }
 }
