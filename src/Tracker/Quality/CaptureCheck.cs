@@ -56,7 +56,7 @@ public static class CaptureCheck
         Cv2.CvtColor(flat, grey, ColorConversionCodes.BGR2GRAY);
         var levels = Pixels(grey);
         var paper = Percentile(levels, 0.9);
-        var blown = LargestInnerBlown(flat);
+        var blown = LargestInnerBlown(flat, print);
         var faded = print is null ? 0 : InkFading.FadedShare(flat, grey, print);
         var detail = DetailKept(grey);
         var motion = previous is null ? 0 : Motion(region, previous);
@@ -115,8 +115,16 @@ public static class CaptureCheck
         return 255;
     }
 
-    // The largest patch blown to white that does not touch the region's edges, as a share of the region.
-    static double LargestInnerBlown(Mat bgr)
+    // Print ink pixels a blown patch has to hold, away from its rim, to have washed out lines: a region the child
+    // left white is blown by bright light as a shine would blow it, but its lines stay dark round it.
+    const int MinWashedInk = 6;
+
+    /// <summary>
+    /// The largest patch blown to white that does not touch the region's edges, as a share of the region. When the
+    /// print is known, only a patch that has washed out some of its lines counts: paper left white, blown by bright
+    /// light, holds no line but at its rim, which the flattening may place a pixel or two off.
+    /// </summary>
+    static double LargestInnerBlown(Mat bgr, CaptureReference? print)
     {
         using var blown = new Mat();
         Cv2.InRange(bgr, new Scalar(250, 250, 250), new Scalar(255, 255, 255), blown);
@@ -124,16 +132,38 @@ public static class CaptureCheck
         using var stats = new Mat();
         using var centroids = new Mat();
         var count = Cv2.ConnectedComponentsWithStats(blown, labels, stats, centroids);
+        var washed = print is null ? null : WashedInk(blown, labels, count, print);
         var largest = 0;
         for (var i = 1; i < count; i++)
         {
             var (x, y, w, h) = (stats.At<int>(i, 0), stats.At<int>(i, 1), stats.At<int>(i, 2), stats.At<int>(i, 3));
-            if (x > 0 && y > 0 && x + w < Side && y + h < Side)
+            if (x > 0 && y > 0 && x + w < Side && y + h < Side && (washed is null || washed[i] >= MinWashedInk))
             {
                 largest = Math.Max(largest, stats.At<int>(i, 4));
             }
         }
         return largest / (double)(Side * Side);
+    }
+
+    // For each blown patch, how many of the print's ink pixels it covers two pixels or more inside its rim.
+    static int[] WashedInk(Mat blown, Mat labels, int count, CaptureReference print)
+    {
+        using var inner = new Mat();
+        using (var kernel = Cv2.GetStructuringElement(MorphShapes.Ellipse, new Size(5, 5)))
+        {
+            Cv2.Erode(blown, inner, kernel);
+        }
+        inner.GetArray(out byte[] inside);
+        labels.GetArray(out int[] label);
+        var washed = new int[count];
+        foreach (var p in print.InkPixels)
+        {
+            if (inside[p] != 0)
+            {
+                washed[label[p]]++;
+            }
+        }
+        return washed;
     }
 
     static double DetailKept(Mat grey)

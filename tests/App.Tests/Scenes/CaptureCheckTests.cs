@@ -88,6 +88,33 @@ public sealed class CaptureCheckTests
         Assert.NotEqual(CaptureProblem.Glare, CaptureCheck.Judge(bright, Region()));
     }
 
+    // Shapes left white inside the drawing, blown out by a bright lamp, look like glare patches clear of the
+    // region's edges; knowing the print, their lines are seen still dark round them, while a shine washes out the
+    // lines it lies on.
+    [Theory]
+    [InlineData(1.3, false, false)]
+    [InlineData(1.6, false, false)]
+    [InlineData(1.0, true, true)]
+    [InlineData(1.3, true, true)]
+    public void Paper_left_white_and_blown_is_not_glare_but_a_blown_shine_over_lines_is(double light, bool shine, bool glare)
+    {
+        // A big round shape in the middle of the drawing, its inside left uncoloured; the shine lies beside it.
+        using var page = DemoPage.Draw(5);
+        var centre = new Point(page.Width / 2, page.Height / 2);
+        var radius = page.Width / 7;
+        page.Circle(centre, radius, Scalar.All(255), -1);
+        page.Circle(centre, radius, Scalar.All(20), Math.Max(2, page.Width / 150));
+        using var frame = Frame(light, picture: page);
+        if (shine)
+        {
+            frame.Circle(new Point(252, 182), 40, Scalar.All(255), -1);
+        }
+        var print = CaptureReference.FromPage(page, 0.1, 0.2, 0.8, 0.6);
+        var measures = CaptureCheck.Measure(frame, Region(), Region(), print);
+        Assert.True(glare == (measures.Problem == CaptureProblem.Glare),
+            $"light {light}, shine {shine}: {measures.Problem} (blown {measures.BlownShare:0.000}, faded {measures.FadedShare:0.00}); without the print {CaptureCheck.Measure(frame, Region(), Region()).Problem} (blown {CaptureCheck.Measure(frame, Region(), Region()).BlownShare:0.000})");
+    }
+
     [Fact]
     public void A_soft_reflection_over_a_coloured_drawing_is_glare_told_by_its_faded_lines_when_the_print_is_known()
     {
