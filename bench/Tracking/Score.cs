@@ -1,3 +1,4 @@
+using OpenCvSharp;
 using Tintaria.Tracker.Sources;
 using Tintaria.Tracker.Tracking;
 
@@ -92,16 +93,16 @@ sealed class Score
     /// <summary>
     /// Mean distance (pixels) between where the found outline and the true one put the points of the page that lie
     /// in the frame: a page seen close has its corners far outside the picture, where a small turn moves them far,
-    /// while what a model stands on is placed by the part in view. The corners' error when the size is not given.
+    /// while what a model stands on is placed by the part in view. Over the whole page when the size is not given.
     /// </summary>
-    static double ErrorInView(OpenCvSharp.Point2f[] found, OpenCvSharp.Point2f[] truth, int width, int height)
+    static double ErrorInView(Point2f[] found, Point2f[] truth, int width, int height)
     {
-        OpenCvSharp.Point2f[] square = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
-        using var toTruth = OpenCvSharp.Cv2.GetPerspectiveTransform(square, truth);
-        using var toFound = OpenCvSharp.Cv2.GetPerspectiveTransform(square, found);
-        var grid = Enumerable.Range(0, Grid * Grid).Select(k => new OpenCvSharp.Point2f((k % Grid) / (Grid - 1f), (k / Grid) / (Grid - 1f))).ToArray();
-        var t = OpenCvSharp.Cv2.PerspectiveTransform(grid, toTruth);
-        var f = OpenCvSharp.Cv2.PerspectiveTransform(grid, toFound);
+        Point2f[] square = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        using var toTruth = Cv2.GetPerspectiveTransform(square, truth);
+        using var toFound = Cv2.GetPerspectiveTransform(square, found);
+        var grid = Enumerable.Range(0, Grid * Grid).Select(k => new Point2f((k % Grid) / (Grid - 1f), (k / Grid) / (Grid - 1f))).ToArray();
+        var t = Cv2.PerspectiveTransform(grid, toTruth);
+        var f = Cv2.PerspectiveTransform(grid, toFound);
         var inside = Enumerable.Range(0, grid.Length).Where(k => width == 0 || t[k].X >= 0 && t[k].Y >= 0 && t[k].X < width && t[k].Y < height).ToList();
         return inside.Count == 0 ? double.MaxValue : inside.Average(k => t[k].DistanceTo(f[k]));
     }

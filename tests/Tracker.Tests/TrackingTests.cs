@@ -137,10 +137,8 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         {
             var castle = result.Find("castle")!;
             Assert.True(castle.Status.IsFound(), $"lost at frame {result.FrameIndex} ({castle.Status}, {truth.VisibleFraction:0.00} in view)");
-            var centre = new OpenCvSharp.Point2f(320, 240);
-            var h = OpenCvSharp.Cv2.GetPerspectiveTransform(truth.Corners, castle.Corners!);
-            var moved = OpenCvSharp.Cv2.PerspectiveTransform([centre], h)[0];
-            Assert.True(centre.DistanceTo(moved) < 5, $"the frame centre lands {centre.DistanceTo(moved):0.0} px off at frame {result.FrameIndex}");
+            var off = Filming.CentreError(castle.Corners!, truth.Corners);
+            Assert.True(off < 5, $"the frame centre lands {off:0.0} px off at frame {result.FrameIndex}");
         }
     }
 
@@ -163,10 +161,8 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         if (found)
         {
             // The corners lie far outside the frame; what matters is that the part in view is placed right.
-            var centre = new OpenCvSharp.Point2f(320, 240);
-            var h = OpenCvSharp.Cv2.GetPerspectiveTransform(truth.Corners, apple.Corners!);
-            var moved = OpenCvSharp.Cv2.PerspectiveTransform([centre], h)[0];
-            Assert.True(centre.DistanceTo(moved) < 3, $"the frame centre lands {centre.DistanceTo(moved):0.0} px off");
+            var off = Filming.CentreError(apple.Corners!, truth.Corners);
+            Assert.True(off < 3, $"the frame centre lands {off:0.0} px off");
         }
     }
 

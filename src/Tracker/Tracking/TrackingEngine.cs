@@ -100,7 +100,9 @@ public sealed class TrackingEngine : IFrameProcessor
                 Degrade(tracks[i], width, height);
             }
         }
-        lastFrame.Keep(views, tracks.Where(t => t.IsFollowed).Select(t => t.Target.Features.Look));
+        // Only pages the next frame may follow from their motion need this frame's pictures; any other would have
+        // its picture made for nothing.
+        lastFrame.Keep(views, tracks.Where(t => t.IsFollowed && t.UnconfirmedFrames <= options.GraceFrames).Select(t => t.Target.Features.Look));
         processed++;
 
         var results = tracks.Select(Describe).ToList();

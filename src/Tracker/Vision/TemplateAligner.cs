@@ -163,19 +163,14 @@ public static class TemplateAligner
             return null;
         }
         mask.GetArray(out byte[] inlierFlags);
-        homography = Tighten(homography, model, image, ref inlierFlags);
+        (homography, inlierFlags) = Tighten(homography, model, image, inlierFlags);
         var free = Score(homography, model, image, inlierFlags, source.Count);
         if (frameImage.Camera is { } camera && ShareInFrame(target, homography, width, height) < PartialShare)
         {
             var kept = Enumerable.Range(0, inlierFlags.Length).Where(i => inlierFlags[i] != 0).ToList();
             if (PlaneFit.Fit(kept.Select(i => model[i]).ToList(), kept.Select(i => image[i]).ToList(), camera, homography) is { } posed)
             {
-                var flags = new byte[model.Count];
-                for (var i = 0; i < model.Count; i++)
-                {
-                    flags[i] = Distance(posed, model[i], image[i]) <= RansacThreshold ? (byte)1 : (byte)0;
-                }
-                var constrained = Score(posed, model, image, flags, source.Count);
+                var constrained = Score(posed, model, image, Within(posed, model, image), source.Count);
                 // The camera's model may be off (a guessed field of view): then the pose fits the points clearly
                 // worse than the free fit, and the free one stands.
                 if (constrained.Inliers >= PoseAgreement * free.Inliers)
@@ -197,30 +192,31 @@ public static class TemplateAligner
     /// within <see cref="TightThreshold"/>, the fit follows the many good points; it stands when it keeps at
     /// least as many of them within the robust threshold.
     /// </summary>
-    static Homography Tighten(Homography fit, List<Point2d> model, List<Point2d> image, ref byte[] inlierFlags)
+    static (Homography Fit, byte[] Inliers) Tighten(Homography fit, List<Point2d> model, List<Point2d> image, byte[] inliers)
     {
-        var kept = inlierFlags;
-        var close = Enumerable.Range(0, model.Count).Where(i => kept[i] != 0 && Distance(fit, model[i], image[i]) <= TightThreshold).ToList();
+        var close = Enumerable.Range(0, model.Count).Where(i => inliers[i] != 0 && Distance(fit, model[i], image[i]) <= TightThreshold).ToList();
         if (close.Count < 8)
         {
-            return fit;
+            return (fit, inliers);
         }
         using var refitted = Cv2.FindHomography(close.Select(i => model[i]), close.Select(i => image[i]), 0);
         if (Homography.FromMat(refitted) is not { } tight)
         {
-            return fit;
+            return (fit, inliers);
         }
+        var flags = Within(tight, model, image);
+        return flags.Count(f => f != 0) < inliers.Count(f => f != 0) ? (fit, inliers) : (tight, flags);
+    }
+
+    /// <summary>1 for each point <paramref name="h"/> maps to within <see cref="RansacThreshold"/> of its match, 0 for the others.</summary>
+    static byte[] Within(Homography h, List<Point2d> model, List<Point2d> image)
+    {
         var flags = new byte[model.Count];
         for (var i = 0; i < model.Count; i++)
         {
-            flags[i] = Distance(tight, model[i], image[i]) <= RansacThreshold ? (byte)1 : (byte)0;
+            flags[i] = Distance(h, model[i], image[i]) <= RansacThreshold ? (byte)1 : (byte)0;
         }
-        if (flags.Count(f => f != 0) < inlierFlags.Count(f => f != 0))
-        {
-            return fit;
-        }
-        inlierFlags = flags;
-        return tight;
+        return flags;
     }
 
     // Below this share of the page inside the frame, a page is fitted as a pose when the camera is known.

@@ -33,6 +33,17 @@ public static class Filming
         return results;
     }
 
+    /// <summary>
+    /// How far (pixels) the page point at the centre of a 640x480 frame is placed by the found outline from where it
+    /// truly is: for a page whose corners lie far outside the frame, what matters is the part in view.
+    /// </summary>
+    public static double CentreError(Point2f[] found, Point2f[] truth)
+    {
+        var centre = new Point2f(320, 240);
+        using var h = Cv2.GetPerspectiveTransform(truth, found);
+        return centre.DistanceTo(Cv2.PerspectiveTransform([centre], h)[0]);
+    }
+
     public static double CornerError(Point2f[] found, Point2f[] truth) =>
         Enumerable.Range(0, 4).Average(i => Math.Sqrt(Math.Pow(found[i].X - truth[i].X, 2) + Math.Pow(found[i].Y - truth[i].Y, 2)));
 }
