@@ -28,6 +28,12 @@ public sealed record TrackerOptions
     /// </summary>
     public bool RepeatedMotifs { get; init; } = true;
 
+    /// <summary>
+    /// Detection also places a page by those of its nearest-neighbour matches that agree on where it lies, for the
+    /// blurred frames whose right matches mostly fail the ratio test; off, only ratio-tested matches count.
+    /// </summary>
+    public bool ClusteredMatches { get; init; } = true;
+
     /// <summary>Frames too bright or too dark are brought to a usable contrast before grey pages are detected in them.</summary>
     public bool NormaliseExposure { get; init; } = true;
 

@@ -33,7 +33,7 @@ public sealed class TrackingEngine : IFrameProcessor
         foreach (var group in Enumerable.Range(0, tracks.Count).GroupBy(i => tracks[i].Target.Features.Look))
         {
             var members = group.ToArray();
-            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList(), this.options.SharedLayouts, this.options.RepeatedMotifs), members));
+            detectors.Add((new PageDetector(members.Select(i => tracks[i].Target.Features).ToList(), this.options.SharedLayouts, this.options.RepeatedMotifs, this.options.ClusteredMatches), members));
         }
     }
 

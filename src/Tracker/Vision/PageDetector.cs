@@ -45,6 +45,9 @@ public sealed class PageDetector : IDisposable
     const double InlierDistance = 8;
     const double StrictInlierShare = 0.25;
     const double LooseInlierShare = 0.15;
+    // Matches that voted alike are mostly right, or they are a chance pile of wrong ones that no one fit holds.
+    const double ClusterInlierShare = 0.5;
+    const int ClustersTried = 3;
     const double MinAreaShare = 0.01;
     const double MinInFrameShare = 0.5;
     const double MinCloseInFrameShare = 0.1;
@@ -57,6 +60,7 @@ public sealed class PageDetector : IDisposable
     readonly int[] ownerOfRow;
     readonly int[] firstRowOf;
 
+    readonly MatchClusters? clusters;
     readonly bool sharedLayout;
     readonly float ratio;
     readonly double minInlierShare;
@@ -64,8 +68,10 @@ public sealed class PageDetector : IDisposable
     /// <param name="targets">Pages that share one look.</param>
     /// <param name="sharedLayout">Let a point that several pages hold at the same place count for each (off: for none).</param>
     /// <param name="repeatedMotifs">Keep a match whose rival elsewhere is nearly as near (off: Lowe's ratio test).</param>
-    public PageDetector(IReadOnlyList<TargetFeatures> targets, bool sharedLayout = true, bool repeatedMotifs = true)
+    /// <param name="clusteredMatches">Place a page the ratio-tested matches did not by the nearest neighbours that agree on its place (see <see cref="MatchClusters"/>).</param>
+    public PageDetector(IReadOnlyList<TargetFeatures> targets, bool sharedLayout = true, bool repeatedMotifs = true, bool clusteredMatches = true)
     {
+        clusters = clusteredMatches ? new MatchClusters() : null;
         this.sharedLayout = sharedLayout;
         (ratio, minInlierShare) = repeatedMotifs ? (LooseRatio, LooseInlierShare) : (StrictRatio, StrictInlierShare);
         if (targets.Select(t => t.Look).Distinct().Count() > 1)
@@ -134,6 +140,7 @@ public sealed class PageDetector : IDisposable
             var nearest = new DMatch[Neighbours];
             var sharers = new List<int>(Neighbours);
             var byTarget = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance)>>();
+            var nearestOf = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance, MatchClusters.Match Pair)>>();
             for (var q = 0; q < rows; q++)
             {
                 var held = index.Search(query.AsSpan(q * 4, 4), nearest, q, RivalDistance);
@@ -142,21 +149,35 @@ public sealed class PageDetector : IDisposable
                     continue;
                 }
                 var pair = nearest.AsSpan(0, held);
-                var at = keypoints[pair[0].QueryIdx].Pt;
-                var imagePoint = new Point2d(at.X / scale, at.Y / scale);
-                foreach (var row in Sharers(pair, sharers))
+                var keypoint = keypoints[pair[0].QueryIdx];
+                var imagePoint = new Point2d(keypoint.Pt.X / scale, keypoint.Pt.Y / scale);
+                var passes = Sharers(pair, sharers);
+                foreach (var row in sharers)
                 {
                     var owner = ownerOfRow[row];
                     if (!wanted(owner))
                     {
                         continue;
                     }
-                    var model = targets[owner].Keypoints[row - firstRowOf[owner]].Pt;
-                    if (!byTarget.TryGetValue(owner, out var list))
+                    var pageKeypoint = targets[owner].Keypoints[row - firstRowOf[owner]];
+                    var model = new Point2d(pageKeypoint.Pt.X, pageKeypoint.Pt.Y);
+                    Add(nearestOf, owner, (model, imagePoint, pair[0].Distance, new MatchClusters.Match(pageKeypoint, keypoint)));
+                    if (passes)
                     {
-                        byTarget[owner] = list = [];
+                        Add(byTarget, owner, (model, imagePoint, pair[0].Distance));
                     }
-                    list.Add((new Point2d(model.X, model.Y), imagePoint, pair[0].Distance));
+                }
+                if (Environment.GetEnvironmentVariable("K2") == "1")
+                {
+                    var at0 = PagePoint(pair[0].TrainIdx);
+                    foreach (var other in pair[1..])
+                    {
+                        var o = ownerOfRow[other.TrainIdx];
+                        var pk = targets[o].Keypoints[other.TrainIdx - firstRowOf[o]];
+                        if (o == ownerOfRow[pair[0].TrainIdx] && (pk.Pt.X - at0.X) * (pk.Pt.X - at0.X) + (pk.Pt.Y - at0.Y) * (pk.Pt.Y - at0.Y) < SamePointRadius * SamePointRadius) continue;
+                        if (wanted(o)) Add(nearestOf, o, (new Point2d(pk.Pt.X, pk.Pt.Y), imagePoint, other.Distance, new MatchClusters.Match(pk, keypoint)));
+                        break;
+                    }
                 }
             }
             foreach (var (owner, matches) in byTarget)
@@ -164,6 +185,22 @@ public sealed class PageDetector : IDisposable
                 if (matches.Count >= MinMatches && Fit(owner, matches, frameWidth, frameHeight, scale) is { } detection)
                 {
                     found.Add(detection);
+                }
+            }
+            // Pages the ratio-tested matches did not place: on a blurred frame their right matches may still agree
+            // among the nearest neighbours. Pages of one book hold about as many of them, so every page is voted on.
+            var unplaced = clusters is null ? [] : nearestOf.Where(p => p.Value.Count >= MinMatches && found.All(d => d.Target != p.Key));
+            foreach (var (owner, matches) in unplaced)
+            {
+                var target = targets[owner];
+                var pairs = matches.Select(m => m.Pair).ToList();
+                foreach (var cluster in clusters!.Largest(pairs, new Point2f(target.Width / 2f, target.Height / 2f), Math.Max(target.Width, target.Height), MinMatches, ClustersTried))
+                {
+                    if (Fit(owner, cluster.Select(i => (matches[i].Model, matches[i].Image, matches[i].Distance)).ToList(), frameWidth, frameHeight, scale, ClusterInlierShare) is { } clustered)
+                    {
+                        found.Add(clustered);
+                        break;
+                    }
                 }
             }
         }
@@ -177,7 +214,7 @@ public sealed class PageDetector : IDisposable
     // at the same place on another page is that page's copy of the point, and the match counts for both; which
     // page it is, the pages' own drawings decide later. The rows of every page the match counts for; empty when a
     // rival elsewhere is about as close.
-    List<int> Sharers(ReadOnlySpan<DMatch> candidates, List<int> rows)
+    bool Sharers(ReadOnlySpan<DMatch> candidates, List<int> rows)
     {
         rows.Clear();
         var best = candidates[0];
@@ -204,16 +241,23 @@ public sealed class PageDetector : IDisposable
                     continue;
                 }
             }
-            if (!(best.Distance < ratio * other.Distance))
-            {
-                rows.Clear();
-            }
-            return rows;
+            return best.Distance < ratio * other.Distance;
         }
-        return rows;
+        return true;
     }
 
-    Detection? Fit(int owner, List<(Point2d Model, Point2d Image, float Distance)> matches, int width, int height, double scale)
+    Point2f PagePoint(int row) => targets[ownerOfRow[row]].Keypoints[row - firstRowOf[ownerOfRow[row]]].Pt;
+
+    static void Add<T>(Dictionary<int, List<T>> lists, int owner, T item)
+    {
+        if (!lists.TryGetValue(owner, out var list))
+        {
+            lists[owner] = list = [];
+        }
+        list.Add(item);
+    }
+
+    Detection? Fit(int owner, List<(Point2d Model, Point2d Image, float Distance)> matches, int width, int height, double scale, double? inlierShare = null)
     {
         // RHO samples the best matches first (PROSAC), so the matches go in closest first. Plain RANSAC spent most
         // of the detection time on frames without a page, running all its iterations on a few chance matches.
@@ -226,7 +270,7 @@ public sealed class PageDetector : IDisposable
             return null;
         }
         var inliers = Cv2.CountNonZero(mask);
-        if (inliers < MinInliers || inliers < minInlierShare * matches.Count)
+        if (inliers < MinInliers || inliers < (inlierShare ?? minInlierShare) * matches.Count)
         {
             return null;
         }
