@@ -44,11 +44,12 @@ static class SparseFilter
         using var padded = new Mat();
         Cv2.CopyMakeBorder(source, padded, anchor.Y, kernel.Rows - 1 - anchor.Y, anchor.X, kernel.Cols - 1 - anchor.X, BorderTypes.Reflect101);
         var size = source.Size();
-        using var sum = new Mat(size, MatType.CV_16SC(source.Channels()), Scalar.All(0));
+        using var sum = new Mat();
         using var partial = new Mat();
         using var weights = new Mat();
-        foreach (var tile in tiles)
+        for (var i = 0; i < tiles.Count; i++)
         {
+            var tile = tiles[i];
             using (var part = new Mat(kernel, tile))
             {
                 part.ConvertTo(weights, MatType.CV_32FC1, Units);
@@ -56,8 +57,11 @@ static class SparseFilter
             // Anchored at its first tap, the filter reads the padding right and below the view, which the
             // view's parent holds, so no border is made up inside the padding.
             using var view = new Mat(padded, new Rect(tile.X, tile.Y, size.Width, size.Height));
-            Cv2.Filter2D(view, partial, MatType.CV_16S, weights, new Point(0, 0), 0, BorderTypes.Reflect101);
-            Cv2.Add(sum, partial, sum);
+            Cv2.Filter2D(view, i == 0 ? sum : partial, MatType.CV_16S, weights, new Point(0, 0), 0, BorderTypes.Reflect101);
+            if (i > 0)
+            {
+                Cv2.Add(sum, partial, sum);
+            }
         }
         sum.ConvertTo(destination, source.Type(), 1 / Units);
     }
