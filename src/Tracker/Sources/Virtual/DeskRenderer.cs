@@ -57,7 +57,7 @@ public sealed class DeskRenderer : IDisposable
         var whole = new Rect(0, 0, size.Width, size.Height);
         foreach (var part in footprint?.Uncovered(whole) ?? [whole])
         {
-            WarpInto(desk, frame, deskToImage, part, BorderTypes.Reflect101);
+            PageFootprint.WarpInto(desk, frame, deskToImage, part, BorderTypes.Reflect101);
         }
         PaintBeyondHorizon(frame, plane);
 
@@ -65,7 +65,7 @@ public sealed class DeskRenderer : IDisposable
         using var pageMask = new Mat(size, MatType.CV_8UC1, Scalar.All(0));
         if (footprint is not null)
         {
-            visiblePixels = DrawPage(frame, pageMask, pagePyramid[level], Ones(level), pageToImage, footprint);
+            visiblePixels = footprint.Draw(frame, pageMask, pagePyramid[level], Ones(level), pageToImage);
         }
 
         var occluded = false;
@@ -119,32 +119,6 @@ public sealed class DeskRenderer : IDisposable
         }
         var picture = pagePyramid[level];
         return (level, plane.Multiply(PixelToPlane(picture.Width, picture.Height, Page.Width, Page.Height)));
-    }
-
-    // Blends the page over the frame with its bilinear coverage as weight; only the footprint's box can change.
-    static int DrawPage(Mat frame, Mat pageMask, Mat picture, Mat ones, Homography toImage, PageFootprint footprint)
-    {
-        var box = footprint.Box;
-        using var warped = new Mat(box.Size, MatType.CV_8UC3);
-        WarpInto(picture, warped, toImage, new Rect(0, 0, box.Width, box.Height), BorderTypes.Constant, box.Location);
-        using var weight = new Mat(box.Size, MatType.CV_32FC1);
-        foreach (var part in footprint.Uncovered(box))
-        {
-            WarpInto(ones, weight, toImage, new Rect(part.X - box.X, part.Y - box.Y, part.Width, part.Height), BorderTypes.Constant, box.Location);
-        }
-        return footprint.Compose(frame, pageMask, warped, weight);
-    }
-
-    /// <summary>
-    /// Warps <paramref name="source"/> by <paramref name="toFrame"/> into <paramref name="part"/> of
-    /// <paramref name="target"/>, whose pixel (0, 0) is frame pixel <paramref name="origin"/>: the same pixels a
-    /// warp of the whole frame gives there.
-    /// </summary>
-    static void WarpInto(Mat source, Mat target, Homography toFrame, Rect part, BorderTypes border, Point origin = default)
-    {
-        using var shifted = new Homography([1, 0, -(origin.X + part.X), 0, 1, -(origin.Y + part.Y), 0, 0, 1]).Multiply(toFrame).ToMat();
-        using var view = new Mat(target, part);
-        Cv2.WarpPerspective(source, view, shifted, part.Size, InterpolationFlags.Linear, border, Scalar.All(0));
     }
 
     // The weight source of each pyramid level, made when the page is first drawn at that level.
@@ -241,28 +215,11 @@ public sealed class DeskRenderer : IDisposable
             dx += (now[i].X - before[i].X) / 4;
             dy += (now[i].Y - before[i].Y) / 4;
         }
-        dx *= shutter;
-        dy *= shutter;
-        var length = Math.Sqrt(dx * dx + dy * dy);
-        if (!(length >= 1.2))
+        using var kernel = LineBlur.Kernel(dx * shutter, dy * shutter);
+        if (kernel is not null)
         {
-            return;
+            LineBlur.Apply(frame, frame, kernel);
         }
-        length = Math.Min(length, 31);
-        var side = (int)Math.Ceiling(length) | 1;
-        using var kernel = new Mat(side, side, MatType.CV_32FC1, Scalar.All(0));
-        var c = side / 2.0;
-        var ux = dx / Math.Sqrt(dx * dx + dy * dy);
-        var uy = dy / Math.Sqrt(dx * dx + dy * dy);
-        kernel.Line(new Point((int)Math.Round(c - ux * length / 2 - 0.5), (int)Math.Round(c - uy * length / 2 - 0.5)),
-            new Point((int)Math.Round(c + ux * length / 2 - 0.5), (int)Math.Round(c + uy * length / 2 - 0.5)), Scalar.All(1), 1, LineTypes.AntiAlias);
-        var sum = Cv2.Sum(kernel).Val0;
-        if (sum <= 0)
-        {
-            return;
-        }
-        kernel.ConvertTo(kernel, MatType.CV_32FC1, 1 / sum);
-        SparseFilter.Apply(frame, frame, kernel);
     }
 
     void AddNoise(Mat frame, long index, double sigma)

@@ -8,7 +8,7 @@ namespace Tintaria.Tracker.Sources.Virtual;
 /// rows the run of pixels that all sample the picture with full weight. There the page hides whatever lies under
 /// it, so nothing under it needs rendering and the page is copied rather than blended.
 /// </summary>
-sealed class PageFootprint
+public sealed class PageFootprint
 {
     /// <summary>Height of the row bands that share one covered run.</summary>
     public const int BandRows = 16;
@@ -107,12 +107,39 @@ sealed class PageFootprint
     }
 
     /// <summary>
-    /// Lays the warped page (BGR, <see cref="Box"/>-sized) over the frame with its weight, as
-    /// <see cref="Cv2.BlendLinear"/> of page and frame with weights w and 1 − w does, and marks the pixels of weight
-    /// over a half in <paramref name="mask"/>. Covered pixels take the page as it is, which is what the blend gives
-    /// there; the weight is read only where the page is not covering. Returns the number of marked pixels.
+    /// Draws <paramref name="picture"/> (BGR) warped by <paramref name="toImage"/> over the frame with its bilinear
+    /// coverage w as weight, as <see cref="Cv2.BlendLinear"/> of page and frame with weights w and 1 − w does, and
+    /// marks the pixels of weight over a half in <paramref name="mask"/> (zero beforehand). Covered pixels take the
+    /// page as it is, which is what the blend gives there, so the frame need not hold anything there. Returns the
+    /// number of marked pixels.
     /// </summary>
-    public unsafe int Compose(Mat frame, Mat mask, Mat warped, Mat weight)
+    /// <param name="ones">CV_32FC1 of the picture's size, all ones: the weight's source.</param>
+    public int Draw(Mat frame, Mat mask, Mat picture, Mat ones, Homography toImage)
+    {
+        using var warped = new Mat(Box.Size, MatType.CV_8UC3);
+        WarpInto(picture, warped, toImage, new Rect(0, 0, Box.Width, Box.Height), BorderTypes.Constant, Box.Location);
+        // The weight is needed only where the page does not cover the frame.
+        using var weight = new Mat(Box.Size, MatType.CV_32FC1);
+        foreach (var part in Uncovered(Box))
+        {
+            WarpInto(ones, weight, toImage, new Rect(part.X - Box.X, part.Y - Box.Y, part.Width, part.Height), BorderTypes.Constant, Box.Location);
+        }
+        return Compose(frame, mask, warped, weight);
+    }
+
+    /// <summary>
+    /// Warps <paramref name="source"/> by <paramref name="toFrame"/> into <paramref name="part"/> of
+    /// <paramref name="target"/>, whose pixel (0, 0) is frame pixel <paramref name="origin"/>: the same pixels a
+    /// warp of the whole frame gives there.
+    /// </summary>
+    public static void WarpInto(Mat source, Mat target, Homography toFrame, Rect part, BorderTypes border, Point origin = default)
+    {
+        using var shifted = new Homography([1, 0, -(origin.X + part.X), 0, 1, -(origin.Y + part.Y), 0, 0, 1]).Multiply(toFrame).ToMat();
+        using var view = new Mat(target, part);
+        Cv2.WarpPerspective(source, view, shifted, part.Size, InterpolationFlags.Linear, border, Scalar.All(0));
+    }
+
+    unsafe int Compose(Mat frame, Mat mask, Mat warped, Mat weight)
     {
         var marked = 0;
         for (var y = 0; y < Box.Height; y++)

@@ -3,19 +3,52 @@ using OpenCvSharp;
 namespace Tintaria.Tracker.Sources.Virtual;
 
 /// <summary>
-/// Filters an 8-bit picture with a sparse kernel (a motion-blur line) as <see cref="Cv2.Filter2D"/> does with its
-/// default anchor and border, but never through the DFT that OpenCV switches to for large kernels: on one thread
-/// that costs some 30 times the direct filter of an 11 × 11 line. The kernel is cut into tiles small enough for
-/// the direct filter, each applied to a shifted view of the picture padded once, and their sums are added.
+/// Motion blur along a line: its antialiased line kernel, and a filter for it that gives what
+/// <see cref="Cv2.Filter2D"/> gives with its default anchor and border, but never through the DFT that OpenCV
+/// switches to for large kernels: on one thread that costs some 30 times the direct filter of an 11 × 11 line.
+/// The kernel is cut into tiles small enough for the direct filter, each applied to a shifted view of the
+/// picture padded once, and their sums are added.
 /// </summary>
-static class SparseFilter
+public static class LineBlur
 {
+    /// <summary>The longest blur streak drawn, pixels.</summary>
+    public const double LongestStreak = 31;
+
     /// <summary>OpenCV filters 8-bit pictures into 8- or 16-bit ones directly below this kernel area, by DFT from it on.</summary>
     public const int DirectArea = 130;
 
     // Tiles are summed in 16-bit fixed point with this many units per grey level: a tile's rounding costs at
     // most 1/128 of a level, so only values within a few hundredths of a rounding tie can come out a level off.
     const double Units = 64;
+
+    /// <summary>
+    /// The normalised kernel of a streak along (<paramref name="dx"/>, <paramref name="dy"/>) pixels, at most
+    /// <see cref="LongestStreak"/> long; null when the streak is too short to show.
+    /// </summary>
+    public static Mat? Kernel(double dx, double dy)
+    {
+        var length = Math.Sqrt(dx * dx + dy * dy);
+        if (!(length >= 1.2))
+        {
+            return null;
+        }
+        var ux = dx / length;
+        var uy = dy / length;
+        length = Math.Min(length, LongestStreak);
+        var side = (int)Math.Ceiling(length) | 1;
+        var kernel = new Mat(side, side, MatType.CV_32FC1, Scalar.All(0));
+        var c = side / 2.0;
+        kernel.Line(new Point((int)Math.Round(c - ux * length / 2 - 0.5), (int)Math.Round(c - uy * length / 2 - 0.5)),
+            new Point((int)Math.Round(c + ux * length / 2 - 0.5), (int)Math.Round(c + uy * length / 2 - 0.5)), Scalar.All(1), 1, LineTypes.AntiAlias);
+        var sum = Cv2.Sum(kernel).Val0;
+        if (sum <= 0)
+        {
+            kernel.Dispose();
+            return null;
+        }
+        kernel.ConvertTo(kernel, MatType.CV_32FC1, 1 / sum);
+        return kernel;
+    }
 
     /// <summary>Filters <paramref name="source"/> into <paramref name="destination"/> (may be the same Mat).</summary>
     /// <param name="kernel">CV_32FC1 with odd sides and no negative weights, anchored at its centre.</param>
