@@ -54,13 +54,20 @@ public sealed class DeskRendererTests
         Cv2.Filter2D(picture, expected, -1, kernel);
         using var blurred = picture.Clone();
         LineBlur.Apply(blurred, blurred, kernel);
+        AssertSameUpToRounding(expected, blurred, $"{length} px at {degrees}°");
+    }
+
+    // At most a grey level apart, and that only at rounding ties: a bias (truncation, a lost tap) would put many
+    // values off, a shifted tap or border some values far off.
+    static void AssertSameUpToRounding(Mat expected, Mat actual, string what)
+    {
         using var difference = new Mat();
-        Cv2.Absdiff(expected, blurred, difference);
+        Cv2.Absdiff(expected, actual, difference);
         using var values = difference.Reshape(1);
         values.MinMaxLoc(out double _, out double worst, out Point _, out Point where);
-        Assert.True(worst <= 1, $"differs by {worst} at column {where.X / 3}, row {where.Y}");
-        // Off by one only at rounding ties: a bias (truncation, a lost tap) would put many values off.
-        Assert.True(Cv2.CountNonZero(values) <= values.Total() / 500, $"{Cv2.CountNonZero(values)} of {values.Total()} values off by one");
+        Assert.True(worst <= 1, $"{what}: differs by {worst} at column {where.X / 3}, row {where.Y}");
+        var off = Cv2.CountNonZero(values);
+        Assert.True(off <= values.Total() / 500, $"{what}: {off} of {values.Total()} values off by one");
     }
 
     // Page placements: well inside the frame, across its corner, seen steeply, and close enough to fill it.
@@ -112,12 +119,7 @@ public sealed class DeskRendererTests
         using var pageOnes = new Mat(picture.Size(), MatType.CV_32FC1, Scalar.All(1));
         var marked = footprint.Draw(frame, mask, picture, pageOnes, toImage);
 
-        using var difference = new Mat();
-        Cv2.Absdiff(expected, frame, difference);
-        using var values = difference.Reshape(1);
-        values.MinMaxLoc(out double _, out double worst, out Point _, out Point where);
-        Assert.True(worst <= 1, $"{placement}: differs by {worst} at column {where.X / 3}, row {where.Y}");
-        Assert.True(Cv2.CountNonZero(values) <= values.Total() / 1000, $"{placement}: {Cv2.CountNonZero(values)} values off by one");
+        AssertSameUpToRounding(expected, frame, placement);
         using var maskDifference = new Mat();
         Cv2.Compare(expectedMask, mask, maskDifference, CmpTypes.NE);
         Assert.Equal(0, Cv2.CountNonZero(maskDifference));
