@@ -47,8 +47,13 @@ public sealed class DeskRenderer : IDisposable
         var corners = PageGeometry.Project(Page.Corners, pose, k);
 
         var pageInFront = Page.Corners.All(c => pose.ToCamera(c).Z > 1e-3);
-        var (level, pageToImage) = shot.PagePresent && pageInFront ? PageWarp(plane, corners) : (0, Homography.Identity);
-        var footprint = shot.PagePresent && pageInFront ? PageFootprint.Of(pageToImage, pagePyramid[level].Size(), size) : null;
+        var (level, pageToImage) = (0, Homography.Identity);
+        PageFootprint? footprint = null;
+        if (shot.PagePresent && pageInFront)
+        {
+            (level, pageToImage) = PageWarp(plane, corners);
+            footprint = PageFootprint.Of(pageToImage, pagePyramid[level].Size(), size);
+        }
 
         // Where the page covers the frame the desk cannot be seen, so it is not rendered there.
         var frame = new Mat(size, MatType.CV_8UC3);
