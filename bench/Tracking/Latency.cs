@@ -12,7 +12,8 @@ namespace Tintaria.Bench.Tracking;
 /// <summary>
 /// End-to-end latency from capture to the status being in the main thread's hands: the virtual camera runs in
 /// real time on its worker, the tracker on its own, and a "main loop" drains results at 120 Hz. The process's
-/// CPU time over the run, in cores, is what the app's own threads cost for the camera and the tracker.
+/// CPU time over the run, in cores, is what the app's own threads cost for the camera and the tracker; the same
+/// camera run alone shows the camera's part of it, and its renderer's time per frame what that part is made of.
 /// </summary>
 static class Latency
 {
@@ -31,13 +32,71 @@ static class Latency
         // The virtual camera renders its frames in real time on a core of its own: at most what it manages is there to deliver.
         Row("frames the camera gave per second", ours.Given, plain.Given);
         Row("CPU use (cores)", ours.Cores, plain.Cores);
+
+        // The same camera with no tracker: what of the process's CPU the camera's own worker takes.
+        var alone = CameraAlone(dataset, seconds);
+        var (renderMean, renderWorst) = RenderTimes(dataset, 30 * seconds);
+        var budget = 1000.0 / Fps;
+        Console.WriteLine();
+        Console.WriteLine($"== the camera alone (no tracker, latest frame polled at 120 Hz), {seconds} s; render times over {30 * seconds} frames on this thread");
+        Console.WriteLine($"{"figure",-34}{"camera",12}{"at 30 fps",12}{"ratio",10}");
+        Row("frames the camera gave per second", alone.Given, Fps);
+        Row("CPU use (cores)", alone.Cores, 1);
+        Row("render time per frame (ms)", renderMean, budget);
+        Row("slowest frame's render time (ms)", renderWorst, budget);
+    }
+
+    const double Fps = 30;
+
+    static VirtualDeskCamera Camera(Mat picture, int seconds) =>
+        new(picture, 1280, 720, seed: 7, path: new DeskScript().Generate(7, (int)Fps * seconds + 60));
+
+    static (double Given, double Cores) CameraAlone(TargetDataset dataset, int seconds)
+    {
+        using var picture = Cv2.ImRead(dataset.Targets[0].PicturePath);
+        var camera = Camera(picture, seconds);
+        camera.Start();
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
+        var firstIndex = LatestIndex(camera);
+        var until = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
+        var latest = firstIndex;
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            Thread.Sleep(8);
+            latest = LatestIndex(camera);
+        }
+        process.Refresh();
+        var cores = (process.TotalProcessorTime - cpuBefore).TotalSeconds / seconds;
+        camera.Release();
+        return ((latest - firstIndex) / (double)seconds, cores);
+    }
+
+    // The renderer alone, frame after frame of the same path on the calling thread: mean and slowest frame.
+    static (double Mean, double Worst) RenderTimes(TargetDataset dataset, int frames)
+    {
+        using var picture = Cv2.ImRead(dataset.Targets[0].PicturePath);
+        var camera = Camera(picture, frames / (int)Fps);
+        // The first frame makes the renderer; it is not a frame's cost.
+        camera.Render(0).Dispose();
+        double total = 0, worst = 0;
+        for (var i = 1; i <= frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            camera.Render(i).Dispose();
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            total += ms;
+            worst = Math.Max(worst, ms);
+        }
+        camera.Release();
+        return (total / frames, worst);
     }
 
     static (double Mean, double P95, double Rate, double Given, double Cores) Measure(TargetDataset dataset, int seconds,
         Func<IReadOnlyList<PageTarget>, CameraIntrinsics, IFrameProcessor> processor)
     {
         using var picture = Cv2.ImRead(dataset.Targets[0].PicturePath);
-        var camera = new VirtualDeskCamera(picture, 1280, 720, seed: 7, path: new DeskScript().Generate(7, 30 * seconds + 60));
+        var camera = Camera(picture, seconds);
         using var tracker = new ImageTracker(processor);
         tracker.Activate(dataset);
         tracker.Start(camera);

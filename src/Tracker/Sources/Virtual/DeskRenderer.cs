@@ -15,6 +15,7 @@ public sealed class DeskRenderer : IDisposable
     const double NoiseSpread = 32;
 
     readonly Mat[] pagePyramid;
+    readonly Mat?[] ones;
     readonly Mat desk;
     readonly double deskUnitsPerPixel;
     readonly Mat noise;
@@ -26,6 +27,7 @@ public sealed class DeskRenderer : IDisposable
         Intrinsics = intrinsics;
         this.seed = seed;
         pagePyramid = BuildPyramid(pagePicture);
+        ones = new Mat?[pagePyramid.Length];
         // The desk spans about eight page widths around the page.
         deskUnitsPerPixel = page.Width * 7.6 / DeskTexture.Pixels;
         desk = DeskTexture.Create(seed, new Size(page.Width / deskUnitsPerPixel, page.Height / deskUnitsPerPixel));
@@ -44,20 +46,31 @@ public sealed class DeskRenderer : IDisposable
         var plane = pose.PlaneHomography(k);
         var corners = PageGeometry.Project(Page.Corners, pose, k);
 
-        var frame = new Mat();
-        var deskSide = DeskTexture.Pixels * deskUnitsPerPixel;
-        using (var deskToImage = plane.Multiply(PixelToPlane(DeskTexture.Pixels, DeskTexture.Pixels, deskSide, deskSide)).ToMat())
+        var pageInFront = Page.Corners.All(c => pose.ToCamera(c).Z > 1e-3);
+        var (level, pageToImage) = (0, Homography.Identity);
+        PageFootprint? footprint = null;
+        if (shot.PagePresent && pageInFront)
         {
-            Cv2.WarpPerspective(desk, frame, deskToImage, size, InterpolationFlags.Linear, BorderTypes.Reflect101);
+            (level, pageToImage) = PageWarp(plane, corners);
+            footprint = PageFootprint.Of(pageToImage, pagePyramid[level].Size(), size);
+        }
+
+        // Where the page covers the frame the desk cannot be seen, so it is not rendered there.
+        var frame = new Mat(size, MatType.CV_8UC3);
+        var deskSide = DeskTexture.Pixels * deskUnitsPerPixel;
+        var deskToImage = plane.Multiply(PixelToPlane(DeskTexture.Pixels, DeskTexture.Pixels, deskSide, deskSide));
+        var whole = new Rect(0, 0, size.Width, size.Height);
+        foreach (var part in footprint?.Uncovered(whole) ?? [whole])
+        {
+            PageFootprint.WarpInto(desk, frame, deskToImage, part, BorderTypes.Reflect101);
         }
         PaintBeyondHorizon(frame, plane);
 
         var visiblePixels = 0;
         using var pageMask = new Mat(size, MatType.CV_8UC1, Scalar.All(0));
-        var pageInFront = Page.Corners.All(c => pose.ToCamera(c).Z > 1e-3);
-        if (shot.PagePresent && pageInFront)
+        if (footprint is not null)
         {
-            visiblePixels = DrawPage(frame, pageMask, plane, corners);
+            visiblePixels = footprint.Draw(frame, pageMask, pagePyramid[level], Ones(level), pageToImage);
         }
 
         var occluded = false;
@@ -100,10 +113,9 @@ public sealed class DeskRenderer : IDisposable
         return (frame, truth);
     }
 
-    int DrawPage(Mat frame, Mat pageMask, Homography plane, Point2f[] corners)
+    // The pyramid level just finer than the page's size on screen, so the warp does not alias, and its warp.
+    (int Level, Homography ToImage) PageWarp(Homography plane, Point2f[] corners)
     {
-        var k = Intrinsics;
-        // Pick the pyramid level just finer than the page's size on screen, so the warp does not alias.
         var onScreen = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
         var level = 0;
         while (level + 1 < pagePyramid.Length && PyramidWidth(level + 1) >= onScreen)
@@ -111,21 +123,11 @@ public sealed class DeskRenderer : IDisposable
             level++;
         }
         var picture = pagePyramid[level];
-        using var toImage = plane.Multiply(PixelToPlane(picture.Width, picture.Height, Page.Width, Page.Height)).ToMat();
-        using var warped = new Mat();
-        Cv2.WarpPerspective(picture, warped, toImage, frame.Size(), InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
-        using var weight = new Mat();
-        using (var ones = new Mat(picture.Size(), MatType.CV_32FC1, Scalar.All(1)))
-        {
-            Cv2.WarpPerspective(ones, weight, toImage, frame.Size(), InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
-        }
-        using var inverse = new Mat();
-        Cv2.Subtract(Scalar.All(1), weight, inverse);
-        Cv2.BlendLinear(warped, frame, weight, inverse, frame);
-        Cv2.Threshold(weight, inverse, 0.5, 255, ThresholdTypes.Binary);
-        inverse.ConvertTo(pageMask, MatType.CV_8UC1);
-        return Cv2.CountNonZero(pageMask);
+        return (level, plane.Multiply(PixelToPlane(picture.Width, picture.Height, Page.Width, Page.Height)));
     }
+
+    // The weight source of each pyramid level, made when the page is first drawn at that level.
+    Mat Ones(int level) => ones[level] ??= new Mat(pagePyramid[level].Size(), MatType.CV_32FC1, Scalar.All(1));
 
     // With a steep view the top of the frame can look past the desk's horizon; that part shows the wall.
     static void PaintBeyondHorizon(Mat frame, Homography plane)
@@ -218,28 +220,11 @@ public sealed class DeskRenderer : IDisposable
             dx += (now[i].X - before[i].X) / 4;
             dy += (now[i].Y - before[i].Y) / 4;
         }
-        dx *= shutter;
-        dy *= shutter;
-        var length = Math.Sqrt(dx * dx + dy * dy);
-        if (!(length >= 1.2))
+        using var kernel = LineBlur.Kernel(dx * shutter, dy * shutter);
+        if (kernel is not null)
         {
-            return;
+            LineBlur.Apply(frame, frame, kernel);
         }
-        length = Math.Min(length, 31);
-        var side = (int)Math.Ceiling(length) | 1;
-        using var kernel = new Mat(side, side, MatType.CV_32FC1, Scalar.All(0));
-        var c = side / 2.0;
-        var ux = dx / Math.Sqrt(dx * dx + dy * dy);
-        var uy = dy / Math.Sqrt(dx * dx + dy * dy);
-        kernel.Line(new Point((int)Math.Round(c - ux * length / 2 - 0.5), (int)Math.Round(c - uy * length / 2 - 0.5)),
-            new Point((int)Math.Round(c + ux * length / 2 - 0.5), (int)Math.Round(c + uy * length / 2 - 0.5)), Scalar.All(1), 1, LineTypes.AntiAlias);
-        var sum = Cv2.Sum(kernel).Val0;
-        if (sum <= 0)
-        {
-            return;
-        }
-        kernel.ConvertTo(kernel, MatType.CV_32FC1, 1 / sum);
-        Cv2.Filter2D(frame, frame, -1, kernel);
     }
 
     void AddNoise(Mat frame, long index, double sigma)
@@ -306,9 +291,9 @@ public sealed class DeskRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var level in pagePyramid)
+        foreach (var level in pagePyramid.Concat(ones))
         {
-            level.Dispose();
+            level?.Dispose();
         }
         desk.Dispose();
         noise.Dispose();
