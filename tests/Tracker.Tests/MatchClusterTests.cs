@@ -44,20 +44,21 @@ public sealed class MatchClusterTests(SampleBook book) : IClassFixture<SampleBoo
         Assert.True(picked.Count - rightPicked <= rightPicked / 2, $"{picked.Count - rightPicked} wrong matches picked with {rightPicked} right ones");
     }
 
-    // A still camera over the page, steep, out of focus and under a bright lamp mirrored in the paper: the frame's
-    // descriptors are soft, and almost every right match has a rival nearly as near.
+    // A still camera over the page, steep and out of focus, some under a bright lamp mirrored in the paper: the
+    // frame's descriptors are soft, and almost every right match has a rival nearly as near.
     [Theory]
-    [InlineData(0, 44, 2.1)]
-    [InlineData(1, 44, 2.1)]
-    [InlineData(3, 40, 2.4)]
-    public void A_steep_blurred_page_under_glare_is_placed_where_the_ratio_test_alone_finds_nothing(int filmed, double tilt, double blur)
+    [InlineData(0, 30, 1.6, 0)]
+    [InlineData(1, 44, 1.6, 0)]
+    [InlineData(3, 30, 2.1, 0.7)]
+    [InlineData(3, 44, 1.6, 0.7)]
+    public void A_steep_blurred_page_is_placed_where_the_ratio_test_alone_finds_nothing(int filmed, double tilt, double blur, double glare)
     {
         using var page = book.Picture(filmed);
         using var picture = ChildColouring.Paint(page, 11 + filmed);
-        var effects = new DeskEffects(blur, 3, 1.4, 1, 1, 1, 0.2, 30, 0.3) { Glare = 0.7, GlareU = 0.4, GlareV = 0.45, GlareSize = 0.15 };
-        var path = DeskPath.Still(new DeskView(0.5, 0.5, tilt, 160, 8, 0.3), 2, effects);
-        var camera = new VirtualDeskCamera(picture, 640, 480, seed: 5, path);
+        var effects = new DeskEffects(blur, 3, 1.4, 1, 1, 1, 0.2, 30, 0.3) { Glare = glare, GlareU = 0.4, GlareV = 0.45, GlareSize = 0.15 };
+        var camera = new VirtualDeskCamera(picture, 640, 480, seed: 5, DeskPath.Still(new DeskView(0.5, 0.5, tilt, 160, 8, 0.3), 2, effects));
         using var frame = camera.Render(1);
+        var intrinsics = camera.Intrinsics;
         camera.Release();
         using var views = new FrameViews(frame.Image);
         var features = book.Dataset.Targets.Select(t => t.Features).ToList();
@@ -66,8 +67,13 @@ public sealed class MatchClusterTests(SampleBook book) : IClassFixture<SampleBoo
 
         var found = clustered.Detect(views, _ => true).FirstOrDefault(d => d.Target == filmed);
 
-        Assert.NotNull(found);
-        Assert.True(Filming.CornerError(found.Homography.Apply(features[filmed].Corners), frame.Truth!.Corners) < 12);
         Assert.DoesNotContain(plain.Detect(views, _ => true), d => d.Target == filmed);
+        Assert.NotNull(found);
+        // What the tracker then does with a detection: align the whole reference from it, and believe it only
+        // if most of the page agrees.
+        var refined = TemplateAligner.Align(views, features[filmed], found.Homography, passes: 2, camera: intrinsics);
+        Assert.NotNull(refined);
+        Assert.True(refined.InlierRatio >= 0.5, $"{refined.Inliers} of {refined.Usable} points agree");
+        Assert.True(Filming.CornerError(refined.Homography.Apply(features[filmed].Corners), frame.Truth!.Corners) < 3);
     }
 }

@@ -139,7 +139,8 @@ public sealed class TrackingEngine : IFrameProcessor
         var chosen = new List<(int, Alignment, Point2f[])>();
         foreach (var candidate in candidates.OrderByDescending(c => c.Fit.Inliers))
         {
-            if (followed.Any(f => Coincide(f, candidate.Outline)) || chosen.Any(c => Coincide(c.Item3, candidate.Outline)))
+            // A page may be detected in two places; the one its reference agrees with best is where it is.
+            if (followed.Any(f => Coincide(f, candidate.Outline)) || chosen.Any(c => c.Item1 == candidate.Index || Coincide(c.Item3, candidate.Outline)))
             {
                 continue;
             }

@@ -18,8 +18,12 @@ public sealed class MatchClusters
     const double AngleBin = 30;
     const int Turns = 12;
 
-    readonly Dictionary<long, int> counts = [];
     readonly List<long> keys = [];
+    // The votes per bin, in an open-addressed table: a frame's few thousand matches cast tens of thousands of
+    // votes, which a dictionary spent a millisecond or more on.
+    long[] slotKeys = new long[1 << 12];
+    int[] slotVotes = new int[1 << 12];
+    readonly List<int> usedSlots = [];
 
     /// <summary>One match: the page keypoint (page pixels) and the frame keypoint (frame pixels) it was matched to.</summary>
     public readonly record struct Match(KeyPoint Page, KeyPoint Frame);
@@ -33,17 +37,22 @@ public sealed class MatchClusters
     /// <param name="side">The page's longer side, page pixels.</param>
     public List<List<int>> Largest(IReadOnlyList<Match> matches, Point2f centre, double side, int least, int most)
     {
-        counts.Clear();
+        foreach (var slot in usedSlots)
+        {
+            slotVotes[slot] = 0;
+        }
+        usedSlots.Clear();
         keys.Clear();
         for (var i = 0; i < matches.Count; i++)
         {
             AddBins(matches[i], centre, side);
         }
+        Reserve(keys.Count);
         foreach (var key in keys)
         {
-            counts[key] = counts.TryGetValue(key, out var c) ? c + 1 : 1;
+            slotVotes[Slot(key)]++;
         }
-        var best = counts.Where(p => p.Value >= least).OrderByDescending(p => p.Value).Take(most).Select(p => p.Key).ToList();
+        var best = usedSlots.Where(slot => slotVotes[slot] >= least).OrderByDescending(slot => slotVotes[slot]).Take(most).Select(slot => slotKeys[slot]).ToList();
         var clusters = best.Select(_ => new List<int>()).ToList();
         for (var k = 0; k < keys.Count; k++)
         {
@@ -57,6 +66,39 @@ public sealed class MatchClusters
     }
 
     const int VotesPerMatch = 16;
+
+    // The table kept at least twice as large as the votes it may hold, so probes stay short.
+    void Reserve(int votes)
+    {
+        if (slotKeys.Length >= 2 * votes)
+        {
+            return;
+        }
+        var size = slotKeys.Length;
+        while (size < 2 * votes)
+        {
+            size *= 2;
+        }
+        slotKeys = new long[size];
+        slotVotes = new int[size];
+    }
+
+    // The slot holding `key`, taken for it if it is new (linear probing from a multiplicative hash).
+    int Slot(long key)
+    {
+        var mask = slotKeys.Length - 1;
+        var slot = (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 40) & mask;
+        while (slotVotes[slot] != 0 && slotKeys[slot] != key)
+        {
+            slot = (slot + 1) & mask;
+        }
+        if (slotVotes[slot] == 0)
+        {
+            slotKeys[slot] = key;
+            usedSlots.Add(slot);
+        }
+        return slot;
+    }
 
     // The bins a match votes for, appended to `keys`: the two nearest along size, turn, across and down. A match
     // that tells nothing (a keypoint without a size) votes for a bin no other can.

@@ -8,7 +8,9 @@ namespace Tintaria.Tracker.Vision;
 /// neighbours from a <see cref="DescriptorIndex"/>, ratio test) against the descriptors of all targets at once, so
 /// a feature that fits two places equally well counts for neither, while one that several pages hold at the same
 /// place (a book's shared layout) counts for each of them; each page with enough matches gets a robust
-/// homography (RHO) that must have enough inliers and give a plausible outline (<see cref="QuadCheck"/>).
+/// homography (RHO) that must have enough inliers and give a plausible outline (<see cref="QuadCheck"/>). A page
+/// that the ratio-tested matches place nowhere, or on few of them, is also looked for among the nearest-neighbour
+/// matches that agree on its place (<see cref="MatchClusters"/>).
 /// </summary>
 public sealed class PageDetector : IDisposable
 {
@@ -48,6 +50,8 @@ public sealed class PageDetector : IDisposable
     // Matches that voted alike are mostly right, or they are a chance pile of wrong ones that no one fit holds.
     const double ClusterInlierShare = 0.5;
     const int ClustersTried = 3;
+    // A fit of ratio-tested matches with this many inliers is taken as it is.
+    const int SureInliers = 20;
     const double MinAreaShare = 0.01;
     const double MinInFrameShare = 0.5;
     const double MinCloseInFrameShare = 0.1;
@@ -161,22 +165,13 @@ public sealed class PageDetector : IDisposable
                     }
                     var pageKeypoint = targets[owner].Keypoints[row - firstRowOf[owner]];
                     var model = new Point2d(pageKeypoint.Pt.X, pageKeypoint.Pt.Y);
-                    Add(nearestOf, owner, (model, imagePoint, pair[0].Distance, new MatchClusters.Match(pageKeypoint, keypoint)));
+                    if (clusters is not null)
+                    {
+                        Add(nearestOf, owner, (model, imagePoint, pair[0].Distance, new MatchClusters.Match(pageKeypoint, keypoint)));
+                    }
                     if (passes)
                     {
                         Add(byTarget, owner, (model, imagePoint, pair[0].Distance));
-                    }
-                }
-                if (Environment.GetEnvironmentVariable("K2") == "1")
-                {
-                    var at0 = PagePoint(pair[0].TrainIdx);
-                    foreach (var other in pair[1..])
-                    {
-                        var o = ownerOfRow[other.TrainIdx];
-                        var pk = targets[o].Keypoints[other.TrainIdx - firstRowOf[o]];
-                        if (o == ownerOfRow[pair[0].TrainIdx] && (pk.Pt.X - at0.X) * (pk.Pt.X - at0.X) + (pk.Pt.Y - at0.Y) * (pk.Pt.Y - at0.Y) < SamePointRadius * SamePointRadius) continue;
-                        if (wanted(o)) Add(nearestOf, o, (new Point2d(pk.Pt.X, pk.Pt.Y), imagePoint, other.Distance, new MatchClusters.Match(pk, keypoint)));
-                        break;
                     }
                 }
             }
@@ -187,18 +182,27 @@ public sealed class PageDetector : IDisposable
                     found.Add(detection);
                 }
             }
-            // Pages the ratio-tested matches did not place: on a blurred frame their right matches may still agree
-            // among the nearest neighbours. Pages of one book hold about as many of them, so every page is voted on.
-            var unplaced = clusters is null ? [] : nearestOf.Where(p => p.Value.Count >= MinMatches && found.All(d => d.Target != p.Key));
-            foreach (var (owner, matches) in unplaced)
+            // Pages the ratio-tested matches did not place, or placed on few of them: on a blurred frame the right
+            // matches may still agree among the nearest neighbours, and the few that pass the ratio test may be
+            // wrong ones that happen to fit together. Pages of one book hold about as many nearest-neighbour
+            // matches, so every page is voted on; a place found so that differs is one more detection to verify.
+            foreach (var (owner, matches) in nearestOf)
             {
+                var placed = found.FirstOrDefault(d => d.Target == owner);
+                if (matches.Count < MinMatches || placed is not null && placed.Inliers >= SureInliers)
+                {
+                    continue;
+                }
                 var target = targets[owner];
                 var pairs = matches.Select(m => m.Pair).ToList();
                 foreach (var cluster in clusters!.Largest(pairs, new Point2f(target.Width / 2f, target.Height / 2f), Math.Max(target.Width, target.Height), MinMatches, ClustersTried))
                 {
                     if (Fit(owner, cluster.Select(i => (matches[i].Model, matches[i].Image, matches[i].Distance)).ToList(), frameWidth, frameHeight, scale, ClusterInlierShare) is { } clustered)
                     {
-                        found.Add(clustered);
+                        if (placed is null || !QuadCheck.SamePlace(placed.Homography.Apply(target.Corners), clustered.Homography.Apply(target.Corners), frameWidth, frameHeight))
+                        {
+                            found.Add(clustered);
+                        }
                         break;
                     }
                 }
@@ -212,8 +216,8 @@ public sealed class PageDetector : IDisposable
     // several times (seen straight, squashed and smeared), so near neighbours at the same place on the same page
     // are the same point, not a rival. Pages of one book share their layout (border, ribbon, frame): a neighbour
     // at the same place on another page is that page's copy of the point, and the match counts for both; which
-    // page it is, the pages' own drawings decide later. The rows of every page the match counts for; empty when a
-    // rival elsewhere is about as close.
+    // page it is, the pages' own drawings decide later. Fills in the rows of every page the match counts for, and
+    // tells whether it passes the test: false when a rival elsewhere is about as close.
     bool Sharers(ReadOnlySpan<DMatch> candidates, List<int> rows)
     {
         rows.Clear();
@@ -245,8 +249,6 @@ public sealed class PageDetector : IDisposable
         }
         return true;
     }
-
-    Point2f PagePoint(int row) => targets[ownerOfRow[row]].Keypoints[row - firstRowOf[ownerOfRow[row]]].Pt;
 
     static void Add<T>(Dictionary<int, List<T>> lists, int owner, T item)
     {
