@@ -13,7 +13,7 @@ public sealed class DeskRendererTests
 {
     // Noise shows any shift of a tap or of the border as a large difference. Softened, a shift of a pixel still
     // does, but not the 1/32 pixel by which a warp's sample can move when the warp is done part by part.
-    static Mat Texture(int width, int height, int seed, double softening = 0)
+    internal static Mat Texture(int width, int height, int seed, double softening = 0)
     {
         var bytes = new byte[width * height * 3];
         new Random(seed).NextBytes(bytes);
@@ -59,7 +59,7 @@ public sealed class DeskRendererTests
 
     // At most a grey level apart, and that only at rounding ties: a bias (truncation, a lost tap) would put many
     // values off, a shifted tap or border some values far off.
-    static void AssertSameUpToRounding(Mat expected, Mat actual, string what)
+    internal static void AssertSameUpToRounding(Mat expected, Mat actual, string what)
     {
         using var difference = new Mat();
         Cv2.Absdiff(expected, actual, difference);

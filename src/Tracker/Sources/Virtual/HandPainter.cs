@@ -2,60 +2,75 @@ using OpenCvSharp;
 
 namespace Tintaria.Tracker.Sources.Virtual;
 
-/// <summary>Draws a hand (palm, fingers, thumb, forearm) and the soft shadow it casts, in image space.</summary>
-static class HandPainter
+/// <summary>
+/// Draws a hand and the soft shadow it casts, in image space. The shapes are drawn over the whole frame so they
+/// land on the same pixels wherever the hand is; blurring and compositing happen only in the box they can reach.
+/// </summary>
+public static class HandPainter
 {
-    static readonly Scalar Skin = new(118, 148, 200);
-
     /// <summary>Darkens <paramref name="frame"/> under the hand's shadow, then paints the hand; returns the hand's mask.</summary>
     public static Mat Paint(Mat frame, HandPlacement hand)
     {
-        var radius = hand.Size * frame.Height;
-        var centre = new Point2d(hand.X * frame.Width, hand.Y * frame.Height);
-        // Light from the upper left: the shadow falls down and to the right of the hand.
+        var layout = HandLayout.Of(hand, frame.Size());
+        var whole = new Rect(0, 0, frame.Width, frame.Height);
         using (var shadow = new Mat(frame.Size(), MatType.CV_8UC1, Scalar.All(0)))
         {
-            DrawShape(shadow, centre + new Point2d(0.35 * radius, 0.55 * radius), radius, hand.Angle, Scalar.All(255));
-            var sigma = Math.Max(1, 0.45 * radius);
-            Cv2.GaussianBlur(shadow, shadow, new Size(0, 0), sigma);
-            using var factor = new Mat();
-            shadow.ConvertTo(factor, MatType.CV_8UC1, -0.5, 255);
-            using var factor3 = new Mat();
-            Cv2.CvtColor(factor, factor3, ColorConversionCodes.GRAY2BGR);
-            Cv2.Multiply(frame, factor3, frame, 1 / 255.0);
+            layout.Draw(shadow, layout.ShadowCentre, layout.Radius, Scalar.All(255));
+            var side = layout.ShadowKernel;
+            // Beyond half a kernel from the drawn shadow the blur is zero and the frame stays as it is. A pixel more
+            // keeps the box's own mirrored border on zeros where it lies inside the frame; at the frame's edges the
+            // box mirrors as a blur of the whole frame does.
+            var reach = Cv2.BoundingRect(shadow);
+            reach.Inflate(side / 2 + 1, side / 2 + 1);
+            var box = reach & whole;
+            if (box.Width > 0 && box.Height > 0)
+            {
+                using var inBox = new Mat(shadow, box);
+                using var kernel = WholeFrameKernel(side, layout.ShadowSigma);
+                using var blurred = new Mat();
+                Cv2.SepFilter2D(inBox, blurred, MatType.CV_8U, kernel, kernel, null, 0, BorderTypes.Reflect101 | BorderTypes.Isolated);
+                using var factor = new Mat();
+                blurred.ConvertTo(factor, MatType.CV_8UC1, -HandLayout.ShadowDepth, 255);
+                using var factor3 = new Mat();
+                Cv2.CvtColor(factor, factor3, ColorConversionCodes.GRAY2BGR);
+                using var lit = new Mat(frame, box);
+                Cv2.Multiply(lit, factor3, lit, 1 / 255.0);
+            }
         }
         var mask = new Mat(frame.Size(), MatType.CV_8UC1, Scalar.All(0));
-        DrawShape(mask, centre, radius, hand.Angle, Scalar.All(255));
-        using var skin = new Mat(frame.Size(), MatType.CV_8UC3, Skin);
-        // A little shading across the hand so it is not a flat cut-out.
-        using var shade = new Mat(frame.Size(), MatType.CV_8UC3, Scalar.All(0));
-        DrawShape(shade, centre + new Point2d(-0.15 * radius, -0.2 * radius), radius * 0.85, hand.Angle, Scalar.All(22));
-        Cv2.Add(skin, shade, skin);
-        skin.CopyTo(frame, mask);
+        layout.Draw(mask, layout.Centre, layout.Radius, Scalar.All(255));
+        var hidden = Cv2.BoundingRect(mask);
+        if (hidden.Width > 0 && hidden.Height > 0)
+        {
+            // A little shading across the hand so it is not a flat cut-out.
+            using var shade = new Mat(frame.Size(), MatType.CV_8UC1, Scalar.All(0));
+            layout.Draw(shade, layout.ShadeCentre, layout.ShadeRadius, Scalar.All(HandLayout.ShadeLevel));
+            using var shadeInBox = new Mat(shade, hidden);
+            using var skin = new Mat();
+            Cv2.CvtColor(shadeInBox, skin, ColorConversionCodes.GRAY2BGR);
+            Cv2.Add(skin, HandLayout.Skin, skin);
+            using var maskInBox = new Mat(mask, hidden);
+            using var covered = new Mat(frame, hidden);
+            skin.CopyTo(covered, maskInBox);
+        }
         return mask;
     }
 
-    static void DrawShape(Mat target, Point2d centre, double radius, double angleDegrees, Scalar colour)
+    // A whole 8-bit frame is blurred with weights in 256ths that sum to one exactly, which is slow for wide kernels.
+    // The separable filter rounds weights to 256ths too and is fast, but rounds each on its own, so their sum and
+    // the picture drift a little. Given the whole-frame weights it computes the same sums and rounds them alike.
+    // They are read off the whole-frame blur of a point: 255 times a weight below a half, in 256ths, rounds back
+    // to the weight itself.
+    static Mat WholeFrameKernel(int side, double sigma)
     {
-        var a = angleDegrees * Math.PI / 180;
-        var d = new Point2d(Math.Cos(a), Math.Sin(a));
-        var n = new Point2d(-d.Y, d.X);
-        Point P(Point2d p) => new((int)Math.Round(p.X), (int)Math.Round(p.Y));
-        var r = Math.Max(2, radius);
-        // Forearm out past the frame edge.
-        target.Line(P(centre), P(centre - d * (6 * r)), colour, (int)(1.5 * r), LineTypes.AntiAlias);
-        target.Ellipse(new RotatedRect(new Point2f((float)centre.X, (float)centre.Y), new Size2f((float)(2.1 * r), (float)(1.9 * r)), (float)angleDegrees),
-            colour, -1, LineTypes.AntiAlias);
-        double[] offsets = [-0.6, -0.2, 0.2, 0.6];
-        double[] lengths = [1.0, 1.3, 1.25, 1.05];
-        for (var i = 0; i < 4; i++)
-        {
-            var root = centre + d * (0.6 * r) + n * (offsets[i] * r);
-            var spread = d + n * (offsets[i] * 0.15);
-            target.Line(P(root), P(root + spread * (lengths[i] * r)), colour, Math.Max(1, (int)(0.36 * r)), LineTypes.AntiAlias);
-        }
-        var thumbRoot = centre + n * (0.75 * r);
-        var thumbDir = d * 0.6 + n * 0.8;
-        target.Line(P(thumbRoot), P(thumbRoot + thumbDir * (0.9 * r)), colour, Math.Max(1, (int)(0.4 * r)), LineTypes.AntiAlias);
+        var centre = side + 1;
+        using var point = new Mat(1, 2 * centre + 1, MatType.CV_8UC1, Scalar.All(0));
+        point.Set(0, centre, (byte)255);
+        using var response = new Mat();
+        Cv2.GaussianBlur(point, response, new Size(side, 1), sigma, sigma);
+        using var weights = new Mat(response, new Rect(centre - side / 2, 0, side, 1));
+        var kernel = new Mat();
+        weights.ConvertTo(kernel, MatType.CV_32FC1, 1 / 256.0);
+        return kernel;
     }
 }
