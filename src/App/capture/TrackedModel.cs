@@ -19,6 +19,10 @@ public sealed class TrackedModel : DefaultTrackableEventHandler
     /// <summary>The delayed capture started by the last found event.</summary>
     public Routine? co;
 
+    // Every capture still counting down: a page whose status changes between found ones (detected, tracked,
+    // extended) raises a found event each time, and each starts a capture of its own.
+    readonly List<Routine> counting = [];
+
     /// <summary>Seconds of good pictures the running capture still waits for.</summary>
     public float Remaining { get; private set; } = CaptureSeconds;
 
@@ -69,13 +73,18 @@ public sealed class TrackedModel : DefaultTrackableEventHandler
     {
         Remaining = CaptureSeconds;
         Held = CaptureProblem.None;
-        return StartRoutine(Capture(CaptureSeconds, name));
+        counting.RemoveAll(r => r.IsFinished);
+        var self = new Routine?[1];
+        var routine = StartRoutine(Capture(CaptureSeconds, name, self));
+        self[0] = routine;
+        counting.Add(routine);
+        return routine;
     }
 
     // Waits sec seconds of pictures the guard passes: while the drawing is out of view, dark, glaring or smeared the
     // count-down stands still, so the picture frozen into the model's colours is never one of those. The texture
     // keeps the picture drawn in the frame before the capture, so that one must have passed too.
-    IEnumerator Capture(float sec, string name)
+    IEnumerator Capture(float sec, string name, Routine?[] self)
     {
         var remaining = sec;
         var guard = Objects.FindFirst<CaptureGuard>();
@@ -108,6 +117,13 @@ public sealed class TrackedModel : DefaultTrackableEventHandler
         {
             yield break;
         }
+        // The first capture to end puts the model on screen; the others, left running by later found events, would
+        // put it there again later, with the colours of that moment, and the picture back over a live view chosen since.
+        foreach (var other in counting.Where(r => r != self[0]))
+        {
+            other.Stop();
+        }
+        counting.Clear();
         // The model stands on the drawing of the page that was held.
         viewer.trackedPage = Trackable ?? viewer.trackedPage;
         viewer.LoadModelOnScreen(true, true, true, false, false, true, true, false, false, false, viewer.Model(name));

@@ -3,6 +3,7 @@ using Lumo.Scenes;
 using Lumo.Shell;
 using Tintaria.Engine;
 using Tintaria.Host;
+using Tintaria.Tracker.Tracking;
 
 namespace Lumo.Tests.Scenes;
 
@@ -106,6 +107,28 @@ public sealed class ViewerFlowTests : IDisposable
         Assert.Equal(1, s.Captures("bus"));
         s.Seconds(3);
         Assert.Equal(1, s.Captures("bus"));
+    }
+
+    // Each change between found statuses is a found event of its own; the captures those leave running must not put
+    // the model on screen again later, with the colours of that moment and the picture over the live view chosen since.
+    [Fact]
+    public void A_page_going_from_tracked_to_extended_and_back_while_counting_down_puts_its_model_on_screen_once()
+    {
+        var s = Open();
+        s.Add(s.Model("bus", picture: true));
+        s.Found();
+        s.Seconds(0.5);
+        s.Handler.OnTrackableStateChanged(TrackingStatus.Tracked, TrackingStatus.ExtendedTracked);
+        s.Seconds(0.5);
+        s.Handler.OnTrackableStateChanged(TrackingStatus.ExtendedTracked, TrackingStatus.Tracked);
+        s.Seconds(3.1);
+        Assert.Equal(1, s.Captures("bus"));
+
+        s.Viewer.ToggleARLiveBackground(true);
+        s.Seconds(3);
+        Assert.Equal(1, s.Captures("bus"));
+        Assert.Null(s.Viewer.Background);
+        Assert.Equal(AnimatedObject.ImageLabel, s.Viewer.toggleLiveBGText!.Text);
     }
 
     [Theory]
