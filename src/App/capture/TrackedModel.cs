@@ -74,6 +74,7 @@ public sealed class TrackedModel : DefaultTrackableEventHandler
         Remaining = CaptureSeconds;
         Held = CaptureProblem.None;
         counting.RemoveAll(r => r.IsFinished);
+        // The capture learns its own routine once started, to tell itself from the others when it ends.
         var self = new Routine?[1];
         var routine = StartRoutine(Capture(CaptureSeconds, name, self));
         self[0] = routine;
