@@ -19,8 +19,8 @@ public sealed class MatchClusters
     const int Turns = 12;
 
     readonly List<long> keys = [];
-    // The votes per bin, in an open-addressed table: a frame's few thousand matches cast tens of thousands of
-    // votes, which a dictionary spent a millisecond or more on.
+    // The votes per bin, in an open-addressed table kept from frame to frame: a frame's few thousand matches cast
+    // tens of thousands of votes, and a dictionary's hashing and growth were a good part of the voting's time.
     long[] slotKeys = new long[1 << 12];
     int[] slotVotes = new int[1 << 12];
     readonly List<int> usedSlots = [];
