@@ -16,7 +16,7 @@ public sealed class MatchClusters
     // turn. Each match votes for the two nearest bins along every axis, so one near a bin's edge is not lost.
     const double PlaceBin = 0.25;
     const double AngleBin = 30;
-    const int Turns = 12;
+    const int Turns = (int)(360 / AngleBin);
 
     readonly List<long> keys = [];
     // The votes per bin, in an open-addressed table kept from frame to frame: a frame's few thousand matches cast

@@ -144,7 +144,7 @@ public sealed class PageDetector : IDisposable
             var nearest = new DMatch[Neighbours];
             var sharers = new List<int>(Neighbours);
             var byTarget = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance)>>();
-            var nearestOf = new Dictionary<int, List<(Point2d Model, Point2d Image, float Distance, MatchClusters.Match Pair)>>();
+            var nearestOf = new Dictionary<int, List<(MatchClusters.Match Pair, float Distance)>>();
             for (var q = 0; q < rows; q++)
             {
                 var held = index.Search(query.AsSpan(q * 4, 4), nearest, q, RivalDistance);
@@ -154,7 +154,6 @@ public sealed class PageDetector : IDisposable
                 }
                 var pair = nearest.AsSpan(0, held);
                 var keypoint = keypoints[pair[0].QueryIdx];
-                var imagePoint = new Point2d(keypoint.Pt.X / scale, keypoint.Pt.Y / scale);
                 var passes = Sharers(pair, sharers);
                 foreach (var row in sharers)
                 {
@@ -163,15 +162,14 @@ public sealed class PageDetector : IDisposable
                     {
                         continue;
                     }
-                    var pageKeypoint = targets[owner].Keypoints[row - firstRowOf[owner]];
-                    var model = new Point2d(pageKeypoint.Pt.X, pageKeypoint.Pt.Y);
+                    var match = new MatchClusters.Match(targets[owner].Keypoints[row - firstRowOf[owner]], keypoint);
                     if (clusters is not null)
                     {
-                        Add(nearestOf, owner, (model, imagePoint, pair[0].Distance, new MatchClusters.Match(pageKeypoint, keypoint)));
+                        Add(nearestOf, owner, (match, pair[0].Distance));
                     }
                     if (passes)
                     {
-                        Add(byTarget, owner, (model, imagePoint, pair[0].Distance));
+                        Add(byTarget, owner, Correspondence(match, pair[0].Distance, scale));
                     }
                 }
             }
@@ -197,7 +195,8 @@ public sealed class PageDetector : IDisposable
                 var pairs = matches.Select(m => m.Pair).ToList();
                 foreach (var cluster in clusters!.Largest(pairs, new Point2f(target.Width / 2f, target.Height / 2f), Math.Max(target.Width, target.Height), MinMatches, ClustersTried))
                 {
-                    if (Fit(owner, cluster.Select(i => (matches[i].Model, matches[i].Image, matches[i].Distance)).ToList(), frameWidth, frameHeight, scale, ClusterInlierShare) is { } clustered)
+                    var members = cluster.Select(i => Correspondence(matches[i].Pair, matches[i].Distance, scale)).ToList();
+                    if (Fit(owner, members, frameWidth, frameHeight, scale, ClusterInlierShare) is { } clustered)
                     {
                         if (placed is null || !QuadCheck.SamePlace(placed.Homography.Apply(target.Corners), clustered.Homography.Apply(target.Corners), frameWidth, frameHeight))
                         {
@@ -249,6 +248,10 @@ public sealed class PageDetector : IDisposable
         }
         return true;
     }
+
+    // A match as the robust fit takes it: page pixels, full-size frame pixels, and how near the descriptors are.
+    static (Point2d Model, Point2d Image, float Distance) Correspondence(MatchClusters.Match match, float distance, double scale) =>
+        (new Point2d(match.Page.Pt.X, match.Page.Pt.Y), new Point2d(match.Frame.Pt.X / scale, match.Frame.Pt.Y / scale), distance);
 
     static void Add<T>(Dictionary<int, List<T>> lists, int owner, T item)
     {

@@ -126,8 +126,15 @@ public sealed class DeskRenderer : IDisposable
         return (level, plane.Multiply(PixelToPlane(picture.Width, picture.Height, Page.Width, Page.Height)));
     }
 
-    // The weight source of each pyramid level, made when the page is first drawn at that level.
-    Mat Ones(int level) => ones[level] ??= new Mat(pagePyramid[level].Size(), MatType.CV_32FC1, Scalar.All(1));
+    // The weight source of each pyramid level, made when the page is first drawn at that level. Locked: the
+    // camera's worker and a caller's own Render may draw at once.
+    Mat Ones(int level)
+    {
+        lock (ones)
+        {
+            return ones[level] ??= new Mat(pagePyramid[level].Size(), MatType.CV_32FC1, Scalar.All(1));
+        }
+    }
 
     // With a steep view the top of the frame can look past the desk's horizon; that part shows the wall.
     static void PaintBeyondHorizon(Mat frame, Homography plane)
