@@ -32,7 +32,7 @@ static class TrackingBench
     static readonly DeskLight[] Lights = [DeskLight.Neutral, DeskLight.Warm, DeskLight.Cool, DeskLight.Dark, DeskLight.Bright];
 
     /// <summary>The tracker as it was: grey pages, coasting, no exposure normalisation.</summary>
-    public static readonly TrackerOptions Before = new() { GraceFrames = 5, HonestStatuses = false, NormaliseExposure = false, SharedLayouts = false, RepeatedMotifs = false, ClusteredMatches = false };
+    public static readonly TrackerOptions Before = new() { GraceFrames = 5, HonestStatuses = false, UnsmearFrames = false, NormaliseExposure = false, SharedLayouts = false, RepeatedMotifs = false, ClusteredMatches = false };
 
     public static int Run(string[] args)
     {

@@ -34,6 +34,12 @@ public sealed record TrackerOptions
     /// </summary>
     public bool ClusteredMatches { get; init; } = true;
 
+    /// <summary>
+    /// A frame in which no page is found while the picture moves fast is looked at again with its motion streak
+    /// measured and taken out (see <see cref="Vision.SmearEstimate"/>): a page swept into view shows its lines again.
+    /// </summary>
+    public bool UnsmearFrames { get; init; } = true;
+
     /// <summary>Frames too bright or too dark are brought to a usable contrast before grey pages are detected in them.</summary>
     public bool NormaliseExposure { get; init; } = true;
 

@@ -23,6 +23,7 @@ public sealed class TrackingEngine : IFrameProcessor
     // One detector per page look among the targets, with the engine's index of each of its targets.
     readonly List<(PageDetector Detector, int[] Tracks)> detectors = [];
     readonly LastFrame lastFrame = new();
+    readonly SmearEstimate smear = new();
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -45,6 +46,10 @@ public sealed class TrackingEngine : IFrameProcessor
         var time = (double)frame.CaptureTimestamp / Stopwatch.Frequency;
         int width = frame.Image.Width, height = frame.Image.Height;
         using var views = new FrameViews(frame.Image, options.NormaliseExposure);
+        if (options.UnsmearFrames)
+        {
+            smear.Observe(frame.Image);
+        }
         var previous = tracks.Select(t => t.Status).ToArray();
         var confirmed = new bool[tracks.Count];
 
@@ -60,27 +65,13 @@ public sealed class TrackingEngine : IFrameProcessor
         if (confirmed.Any(c => !c) && (!anyConfirmed || degraded || processed % options.DetectEvery == 0))
         {
             detectionRan = true;
-            var candidates = new List<(int Index, Alignment Fit, Point2f[] Outline)>();
-            foreach (var (detector, members) in detectors)
+            var candidates = Candidates(views, confirmed);
+            // A page swept into view may show only once its smear is taken out. Measured only when nothing was
+            // found, as it costs a few milliseconds and a sharp page needs none of it.
+            if (candidates.Count == 0 && options.UnsmearFrames && smear.Streak(frame.Image) is { } streak)
             {
-                foreach (var detection in detector.Detect(views, i => !confirmed[members[i]]).Take(MaxRefined))
-                {
-                    var index = members[detection.Target];
-                    var features = tracks[index].Target.Features;
-                    // A page detected where another was just refined shares its layout: one pass from that fit
-                    // tells how well its own drawing agrees there, which is all the comparison needs.
-                    var outline = detection.Homography.Apply(features.Corners);
-                    var near = candidates.Where(c => QuadCheck.SamePlace(c.Outline, outline, width, height)).Select(c => c.Fit).FirstOrDefault();
-                    var refined = near is not null
-                        ? TemplateAligner.Align(views, features, near.Homography, camera: intrinsics)
-                        : TemplateAligner.Align(views, features, detection.Homography, passes: 2, camera: intrinsics);
-                    if (refined is not null && PassesFoundCheck(refined) &&
-                        QuadCheck.IsPlausible(refined.Homography.Apply(features.Corners), width, height, 0.005) &&
-                        CouldBePage(features, refined.Homography))
-                    {
-                        candidates.Add((index, refined, refined.Homography.Apply(features.Corners)));
-                    }
-                }
+                using var unsmeared = views.Unsmeared(streak.Dx, streak.Dy);
+                candidates = Candidates(unsmeared, confirmed);
             }
             foreach (var (index, fit, _) in Distinguish(candidates, confirmed, width, height))
             {
@@ -125,6 +116,35 @@ public sealed class TrackingEngine : IFrameProcessor
 
     // Detections refined per frame, best first: pages of one book sharing their layout all come up together.
     const int MaxRefined = 3;
+
+    /// <summary>Pages not yet confirmed that the detectors find in <paramref name="views"/>, refined and past the found check.</summary>
+    List<(int Index, Alignment Fit, Point2f[] Outline)> Candidates(FrameViews views, bool[] confirmed)
+    {
+        int width = views.Width, height = views.Height;
+        var candidates = new List<(int Index, Alignment Fit, Point2f[] Outline)>();
+        foreach (var (detector, members) in detectors)
+        {
+            foreach (var detection in detector.Detect(views, i => !confirmed[members[i]]).Take(MaxRefined))
+            {
+                var index = members[detection.Target];
+                var features = tracks[index].Target.Features;
+                // A page detected where another was just refined shares its layout: one pass from that fit
+                // tells how well its own drawing agrees there, which is all the comparison needs.
+                var outline = detection.Homography.Apply(features.Corners);
+                var near = candidates.Where(c => QuadCheck.SamePlace(c.Outline, outline, width, height)).Select(c => c.Fit).FirstOrDefault();
+                var refined = near is not null
+                    ? TemplateAligner.Align(views, features, near.Homography, camera: intrinsics)
+                    : TemplateAligner.Align(views, features, detection.Homography, passes: 2, camera: intrinsics);
+                if (refined is not null && PassesFoundCheck(refined) &&
+                    QuadCheck.IsPlausible(refined.Homography.Apply(features.Corners), width, height, 0.005) &&
+                    CouldBePage(features, refined.Homography))
+                {
+                    candidates.Add((index, refined, refined.Homography.Apply(features.Corners)));
+                }
+            }
+        }
+        return candidates;
+    }
 
     /// <summary>
     /// The found pages among refined detections. Pages sharing a layout fit the same outline; the page whose own
@@ -306,5 +326,6 @@ public sealed class TrackingEngine : IFrameProcessor
             detector.Dispose();
         }
         lastFrame.Dispose();
+        smear.Dispose();
     }
 }

@@ -5,29 +5,58 @@ namespace Tintaria.Tracker.Vision;
 
 /// <summary>
 /// One camera frame as the tracker's steps need it, each view made once and only when asked for: the grey
-/// picture, and the frame at the detector's working size in either page look.
+/// picture, and the frame at the detector's working size in either page look. A frame may be seen with a
+/// measured motion streak taken out of every view (see <see cref="Unsmeared"/>).
 /// </summary>
 public sealed class FrameViews : IDisposable
 {
     readonly Mat image;
     readonly bool normaliseExposure;
+    readonly (double Dx, double Dy)? streak;
     Mat? gray;
+    Mat? unsmearedWorking;
     Mat? alignmentInk;
     readonly Dictionary<PageLook, Mat> working = [];
 
     /// <param name="image">The frame (BGR, BGRA or grey); borrowed, not disposed.</param>
     /// <param name="normaliseExposure">Bring the grey working image to a usable contrast first (CLAHE).</param>
     public FrameViews(Mat image, bool normaliseExposure = true)
+        : this(image, normaliseExposure, null)
+    {
+    }
+
+    FrameViews(Mat image, bool normaliseExposure, (double Dx, double Dy)? streak)
     {
         this.image = image;
         this.normaliseExposure = normaliseExposure;
+        this.streak = streak;
     }
+
+    /// <summary>
+    /// The same frame with a motion streak of (<paramref name="dx"/>, <paramref name="dy"/>) frame pixels taken out
+    /// of its views (see <see cref="Unsmear"/>); it borrows the same image.
+    /// </summary>
+    public FrameViews Unsmeared(double dx, double dy) => new(image, normaliseExposure, (dx, dy));
 
     public int Width => image.Width;
 
     public int Height => image.Height;
 
-    public Mat Gray => gray ??= ImagePrep.Gray(image);
+    public Mat Gray => gray ??= MakeGray();
+
+    Mat MakeGray()
+    {
+        var plain = ImagePrep.Gray(image);
+        if (streak is not { } s)
+        {
+            return plain;
+        }
+        using (plain)
+        using (var unsmear = new Unsmear(s.Dx, s.Dy, plain.Width, plain.Height))
+        {
+            return unsmear.Apply(plain);
+        }
+    }
 
 
     /// <summary>Working-image pixels per frame pixel in <paramref name="look"/> (see <see cref="PageDetector.WorkingSideFor(PageLook, int, int)"/>).</summary>
@@ -66,6 +95,21 @@ public sealed class FrameViews : IDisposable
 
     Mat InkWorking(int side, bool balance = true)
     {
+        if (streak is { } s)
+        {
+            // Both ink maps come from one unsmeared picture: taking the streak out is the costly step.
+            if (unsmearedWorking is null || Math.Max(unsmearedWorking.Width, unsmearedWorking.Height) != side)
+            {
+                unsmearedWorking?.Dispose();
+                var (shrunk, scale) = ImagePrep.Fit(image, side);
+                using (shrunk)
+                using (var unsmear = new Unsmear(s.Dx * scale, s.Dy * scale, shrunk.Width, shrunk.Height))
+                {
+                    unsmearedWorking = unsmear.Apply(shrunk);
+                }
+            }
+            return InkMap.Compute(unsmearedWorking, balance: balance);
+        }
         using var small = ImagePrep.Fit(image, side).Image;
         return InkMap.Compute(small, balance: balance);
     }
@@ -84,6 +128,7 @@ public sealed class FrameViews : IDisposable
     {
         gray?.Dispose();
         alignmentInk?.Dispose();
+        unsmearedWorking?.Dispose();
         foreach (var view in working.Values)
         {
             view.Dispose();
