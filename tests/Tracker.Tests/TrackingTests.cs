@@ -81,6 +81,32 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         Assert.True(settled < 3, $"corners {settled:0.0} px off after the page came to rest");
     }
 
+    // A webcam indoors keeps its shutter open all the frame long: a coloured page swept in is smeared over
+    // 30-40 pixels a frame, past what the detector's smeared page views cover. With the streak measured and
+    // taken out, the page is found about when half of it is in view; left in, only once it has nearly stopped.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_page_swept_in_under_a_slow_shutter_is_found_once_its_smear_is_taken_out(int filmed)
+    {
+        var on = new DeskView(0.5, 0.5, 20, 30 + 40 * filmed, 10, 0.4);
+        var path = DeskPath.Build(40, [new(0, (true, on with { AimU = -1.6 })), new(25, (true, on))], [new(0, Phone with { Shutter = 1 })]);
+        using var coloured = ChildColouring.Paint(book.Pictures[filmed], 7 + filmed);
+        var name = PageBook.Names[filmed];
+
+        var run = Filming.Run(coloured, book.Dataset, path);
+        var smeared = Filming.Run(coloured, book.Dataset, path, options: new TrackerOptions { UnsmearFrames = false });
+
+        var halfIn = run.FindIndex(r => r.Truth.VisibleFraction >= 0.5);
+        var found = run.FindIndex(r => r.Result.Find(name)!.Status.IsFound());
+        var foundSmeared = smeared.FindIndex(r => r.Result.Find(name)!.Status.IsFound());
+        Assert.InRange(found, 0, halfIn + 2);
+        Assert.True(foundSmeared < 0 || foundSmeared > found + 3, $"found at frame {found}, and at {foundSmeared} with the smear left in");
+        Assert.All(run.Skip(found), r => Assert.True(r.Result.Find(name)!.Status.IsFound(), $"lost at frame {r.Result.FrameIndex}"));
+        Assert.True(run.Skip(30).Max(r => Filming.CornerError(r.Result.Find(name)!.Corners!, r.Truth.Corners)) < 3);
+    }
+
     [Fact]
     public void Tracked_corners_stay_on_the_true_corners_and_the_pose_follows_the_camera()
     {

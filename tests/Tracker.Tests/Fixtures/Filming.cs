@@ -18,11 +18,11 @@ public static class Filming
     public static List<(FrameTruth Truth, TrackingResult Result)> Run(Mat picture, PageBook book, DeskPath path, int width = 640, int height = 480) =>
         Run(picture, book.Dataset, path, width, height);
 
-    public static List<(FrameTruth Truth, TrackingResult Result)> Run(Mat picture, TargetDataset dataset, DeskPath path, int width = 640, int height = 480)
+    public static List<(FrameTruth Truth, TrackingResult Result)> Run(Mat picture, TargetDataset dataset, DeskPath path, int width = 640, int height = 480, TrackerOptions? options = null)
     {
         var camera = new VirtualDeskCamera(picture, width, height, seed: 5, path);
         var results = new List<(FrameTruth, TrackingResult)>();
-        using var engine = new TrackingEngine(dataset.Targets, camera.Intrinsics);
+        using var engine = new TrackingEngine(dataset.Targets, camera.Intrinsics, options);
         for (long i = 0; i < path.Count; i++)
         {
             using var rendered = camera.Render(i);
