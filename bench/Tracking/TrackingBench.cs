@@ -89,6 +89,13 @@ static class TrackingBench
             Latency.Run(dataset, full ? 8 : 2);
             return 0;
         }
+        if (args.Contains("--streaks"))
+        {
+            // --streaks [--seed N]: only how well motion streaks are measured.
+            StreakCheck.Run(bench, Option(args, "--seed") is { } at ? int.Parse(args[at], CultureInfo.InvariantCulture) : 100, full ? 2 : 1, full ? 360 : 150,
+                Option(args, "--light") is { } streakLightAt ? Enum.Parse<DeskLight>(args[streakLightAt], ignoreCase: true) : null);
+            return 0;
+        }
         if (args.Contains("--photos"))
         {
             // --photos: only the real photograph pair.

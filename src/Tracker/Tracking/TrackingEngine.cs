@@ -24,6 +24,14 @@ public sealed class TrackingEngine : IFrameProcessor
     readonly List<(PageDetector Detector, int[] Tracks)> detectors = [];
     readonly LastFrame lastFrame = new();
     readonly SmearEstimate smear = new();
+    // This frame with its motion streak taken out, made when first asked for (see Unsmeared).
+    Mat? smearedImage;
+    bool streakMeasured;
+    FrameViews? unsmeared;
+    // The last frame taken out found nothing: the next is not, which halves the cost of a long sweep over a desk
+    // with no page while a page swept in still gets every other frame.
+    bool lastUnsmearIdle;
+    bool unsmearUsed;
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -49,6 +57,12 @@ public sealed class TrackingEngine : IFrameProcessor
         if (options.UnsmearFrames)
         {
             smear.Observe(frame.Image);
+            lastUnsmearIdle = unsmeared is not null && !unsmearUsed;
+            unsmeared?.Dispose();
+            unsmeared = null;
+            unsmearUsed = false;
+            streakMeasured = false;
+            smearedImage = frame.Image;
         }
         var previous = tracks.Select(t => t.Status).ToArray();
         var confirmed = new bool[tracks.Count];
@@ -66,12 +80,11 @@ public sealed class TrackingEngine : IFrameProcessor
         {
             detectionRan = true;
             var candidates = Candidates(views, confirmed);
-            // A page swept into view may show only once its smear is taken out. Measured only when nothing was
-            // found, as it costs a few milliseconds and a sharp page needs none of it.
-            if (candidates.Count == 0 && options.UnsmearFrames && smear.Streak(frame.Image) is { } streak)
+            // A page swept into view may show only once its smear is taken out.
+            if (candidates.Count == 0 && Unsmeared(views) is { } clear)
             {
-                using var unsmeared = views.Unsmeared(streak.Dx, streak.Dy);
-                candidates = Candidates(unsmeared, confirmed);
+                candidates = Candidates(clear, confirmed);
+                unsmearUsed |= candidates.Count > 0;
             }
             foreach (var (index, fit, _) in Distinguish(candidates, confirmed, width, height))
             {
@@ -116,6 +129,28 @@ public sealed class TrackingEngine : IFrameProcessor
 
     // Detections refined per frame, best first: pages of one book sharing their layout all come up together.
     const int MaxRefined = 3;
+
+    /// <summary>
+    /// The frame with its motion streak taken out, or null when it has none worth taking out. Measured once a
+    /// frame and only when a step found nothing in the frame as it is: it costs a few milliseconds, and a sharp
+    /// frame needs none of it.
+    /// </summary>
+    FrameViews? Unsmeared(FrameViews views)
+    {
+        if (!options.UnsmearFrames || smearedImage is null || lastUnsmearIdle)
+        {
+            return null;
+        }
+        if (!streakMeasured)
+        {
+            streakMeasured = true;
+            if (smear.Streak(smearedImage) is { } streak)
+            {
+                unsmeared = views.Unsmeared(streak.Dx, streak.Dy);
+            }
+        }
+        return unsmeared;
+    }
 
     /// <summary>Pages not yet confirmed that the detectors find in <paramref name="views"/>, refined and past the found check.</summary>
     List<(int Index, Alignment Fit, Point2f[] Outline)> Candidates(FrameViews views, bool[] confirmed)
@@ -203,15 +238,23 @@ public sealed class TrackingEngine : IFrameProcessor
         // When even that does not confirm the page (a frame too blurred), the measured motion still tells where
         // it is, for carrying it on and for aligning the next frame from.
         var alignment = FollowFrom(track, frame, guess, recovering);
-        if (alignment is null && MotionSince(track, frame) is { } moved)
+        var moved = alignment is null ? MotionSince(track, frame) : null;
+        if (moved is { } measured)
         {
             // Measured from a place the page was only carried to, the motion may be the desk's: nothing then
             // spares the fit the found check.
-            alignment = FollowFrom(track, frame, moved, recovering, expected: track.UnconfirmedFrames == 0 ? moved : guess);
+            alignment = FollowFrom(track, frame, measured, recovering, expected: track.UnconfirmedFrames == 0 ? measured : guess);
             if (alignment is null)
             {
-                track.Carry(moved);
+                track.Carry(measured);
             }
+        }
+        if (alignment is null && Unsmeared(frame) is { } clear)
+        {
+            // Smeared past what the reference can be aligned on, the frame may still hold the page once the
+            // smear is out.
+            alignment = FollowFrom(track, clear, moved ?? guess, recovering, expected: track.UnconfirmedFrames == 0 && moved is not null ? moved : guess);
+            unsmearUsed |= alignment is not null;
         }
         if (alignment is null || IsSliver(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height))
         {
@@ -327,5 +370,6 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         lastFrame.Dispose();
         smear.Dispose();
+        unsmeared?.Dispose();
     }
 }

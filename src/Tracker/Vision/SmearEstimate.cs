@@ -30,20 +30,36 @@ public sealed class SmearEstimate : IDisposable
     const double MostOfMotion = 1.2;
     // The dip in the derivative's self-correlation that makes a streak, against the correlation at rest (1).
     const double LeastDip = 0.2;
+    // The derivative's own kernel (a central difference) makes noise correlate negatively two pixels along.
+    const int FirstLag = 4;
+    // Rows across the streak sampled this far apart: neighbouring rows tell much the same.
+    const int RowStep = 3;
+    // A dip this near the deepest counts as the streak's when it comes first.
+    const double FirstDipShare = 0.8;
 
     Mat? previous;
     Mat? current;
     Mat? window;
+    readonly Mat shrunk = new();
+    readonly Mat grey = new();
 
     /// <summary>Takes in the next frame (BGR, BGRA or grey, any size).</summary>
     public void Observe(Mat frame)
     {
-        previous?.Dispose();
-        previous = current;
-        using var small = ImagePrep.Fit(frame, MotionSide).Image;
-        using var gray = ImagePrep.Gray(small);
-        current = new Mat();
-        gray.ConvertTo(current, MatType.CV_32FC1);
+        // Two pictures kept in turn, and the shrinking done into buffers kept too: this runs on every frame.
+        (previous, current) = (current, previous);
+        current ??= new Mat();
+        var scale = Math.Min(1, (double)MotionSide / Math.Max(frame.Width, frame.Height));
+        var size = new Size(Math.Max(1, (int)Math.Round(frame.Width * scale)), Math.Max(1, (int)Math.Round(frame.Height * scale)));
+        // Grey first: shrinking one channel costs a third of shrinking three.
+        var source = frame;
+        if (frame.Channels() > 1)
+        {
+            Cv2.CvtColor(frame, grey, frame.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
+            source = grey;
+        }
+        Cv2.Resize(source, shrunk, size, 0, 0, InterpolationFlags.Area);
+        shrunk.ConvertTo(current, MatType.CV_32FC1);
     }
 
     /// <summary>
@@ -70,8 +86,7 @@ public sealed class SmearEstimate : IDisposable
         {
             return null;
         }
-        using var small = ImagePrep.Fit(frame, LengthSide).Image;
-        using var picture = ImagePrep.Gray(small);
+        using var picture = StreakPicture(frame);
         var norm = Math.Sqrt(shift.X * shift.X + shift.Y * shift.Y);
         double ux = shift.X / norm, uy = shift.Y / norm;
         var longest = (int)Math.Min(LongestStreak, Math.Ceiling(motion * MostOfMotion));
@@ -80,55 +95,72 @@ public sealed class SmearEstimate : IDisposable
         return length >= ShortestStreak && dip >= LeastDip ? (ux * length * toFrame, uy * length * toFrame) : null;
     }
 
-    /// <summary>
-    /// The lag (pixels, 2 to <paramref name="longest"/>) at which the derivative of <paramref name="gray"/> along
-    /// (<paramref name="ux"/>, <paramref name="uy"/>) correlates most negatively with itself, and how negatively.
-    /// </summary>
-    public static (int Length, double Dip) LengthAlong(Mat gray, double ux, double uy, int longest)
+    // The frame in grey at no more than LengthSide across, shrunk before it is made grey.
+    static Mat StreakPicture(Mat frame)
     {
-        if (longest < 2)
+        if (Math.Max(frame.Width, frame.Height) <= LengthSide)
+        {
+            return ImagePrep.Gray(frame);
+        }
+        using var small = ImagePrep.Fit(frame, LengthSide).Image;
+        return ImagePrep.Gray(small);
+    }
+
+    /// <summary>
+    /// The lag (pixels, <see cref="FirstLag"/> to <paramref name="longest"/>) of the first deep dip in the
+    /// self-correlation of the derivative of <paramref name="gray"/> along (<paramref name="ux"/>,
+    /// <paramref name="uy"/>), and how deep it is (against 1 at no lag).
+    /// </summary>
+    static (int Length, double Dip) LengthAlong(Mat gray, double ux, double uy, int longest)
+    {
+        if (longest < FirstLag)
         {
             return (0, 0);
         }
-        using var f = new Mat();
-        gray.ConvertTo(f, MatType.CV_32FC1);
-        // Turned so the streak runs along the rows, and squeezed to half as many rows: across the streak every
-        // other row tells as much.
-        var rotation = Cv2.GetRotationMatrix2D(new Point2f(f.Width / 2f, f.Height / 2f), Math.Atan2(uy, ux) * 180 / Math.PI, 1);
+        int columns = gray.Width, rows = gray.Height;
+        // Turned so the streak runs along the rows, and squeezed to a third as many rows: across the streak
+        // rows a few pixels apart tell as much as every row.
+        var rotation = Cv2.GetRotationMatrix2D(new Point2f(columns / 2f, rows / 2f), Math.Atan2(uy, ux) * 180 / Math.PI, 1);
         rotation.GetArray(out double[] m);
         rotation.Dispose();
-        using var squeeze = Mat.FromPixelData(2, 3, MatType.CV_64FC1, new[] { m[0], m[1], m[2], m[3] / 2, m[4] / 2, m[5] / 2 });
+        using var squeeze = Mat.FromPixelData(2, 3, MatType.CV_64FC1, new[] { m[0], m[1], m[2], m[3] / RowStep, m[4] / RowStep, m[5] / RowStep });
         using var turned = new Mat();
-        Cv2.WarpAffine(f, turned, squeeze, new Size(f.Width, f.Height / 2), InterpolationFlags.Linear, BorderTypes.Reflect);
+        Cv2.WarpAffine(gray, turned, squeeze, new Size(columns, rows / RowStep), InterpolationFlags.Linear, BorderTypes.Reflect);
+        using var f = new Mat();
+        turned.ConvertTo(f, MatType.CV_32FC1);
         using var derivative = new Mat();
-        Cv2.Sobel(turned, derivative, MatType.CV_32FC1, 1, 0, 3);
+        Cv2.Sobel(f, derivative, MatType.CV_32FC1, 1, 0, 3);
         // The middle only, clear of what the turn mirrored in at the borders.
-        var inset = (int)(Math.Min(f.Width, f.Height) * 0.2);
-        var width = f.Width - 2 * inset - longest - 1;
+        var inset = (int)(Math.Min(columns, rows) * 0.2);
+        var width = columns - 2 * inset - longest - 1;
         if (width < 8)
         {
             return (0, 0);
         }
-        using var core = new Mat(derivative, new Rect(inset, inset / 2, f.Width - 2 * inset, turned.Height - inset));
+        using var core = new Mat(derivative, new Rect(inset, inset / RowStep, columns - 2 * inset, turned.Height - 2 * (inset / RowStep)));
         using var at = new Mat(core, new Rect(0, 0, width, core.Height));
         var energy = at.Dot(at);
         if (!(energy > 0))
         {
             return (0, 0);
         }
-        double deepest = 0;
-        var lag = 0;
-        for (var k = 2; k <= longest; k++)
+        var correlation = new double[longest + 1];
+        var deepest = 0.0;
+        for (var k = FirstLag; k <= longest; k++)
         {
             using var along = new Mat(core, new Rect(k, 0, width, core.Height));
-            var r = at.Dot(along) / energy;
-            if (r < deepest)
+            correlation[k] = at.Dot(along) / energy;
+            deepest = Math.Min(deepest, correlation[k]);
+        }
+        // The streak's own dip is the first deep one; a drawing's repeated motifs dip again further along.
+        for (var k = FirstLag; k <= longest; k++)
+        {
+            if (correlation[k] <= FirstDipShare * deepest && (k == longest || correlation[k] <= correlation[k + 1]))
             {
-                deepest = r;
-                lag = k;
+                return (k, -correlation[k]);
             }
         }
-        return (lag, -deepest);
+        return (0, 0);
     }
 
     public void Dispose()
@@ -136,5 +168,7 @@ public sealed class SmearEstimate : IDisposable
         previous?.Dispose();
         current?.Dispose();
         window?.Dispose();
+        shrunk.Dispose();
+        grey.Dispose();
     }
 }
