@@ -24,14 +24,15 @@ public sealed class TrackingEngine : IFrameProcessor
     readonly List<(PageDetector Detector, int[] Tracks)> detectors = [];
     readonly LastFrame lastFrame = new();
     readonly SmearEstimate smear = new();
-    // This frame with its motion streak taken out, made when first asked for (see Unsmeared).
+    // The frame being processed, as it came, and the same with its motion streak taken out: made when first asked
+    // for (see Unsmeared), let go when the frame is done.
     Mat? smearedImage;
     bool streakMeasured;
     FrameViews? unsmeared;
+    bool unsmearUsed;
     // The last frame taken out found nothing: the next is not, which halves the cost of a long sweep over a desk
     // with no page while a page swept in still gets every other frame.
     bool lastUnsmearIdle;
-    bool unsmearUsed;
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -57,12 +58,9 @@ public sealed class TrackingEngine : IFrameProcessor
         if (options.UnsmearFrames)
         {
             smear.Observe(frame.Image);
-            lastUnsmearIdle = unsmeared is not null && !unsmearUsed;
-            unsmeared?.Dispose();
-            unsmeared = null;
-            unsmearUsed = false;
-            streakMeasured = false;
             smearedImage = frame.Image;
+            streakMeasured = false;
+            unsmearUsed = false;
         }
         var previous = tracks.Select(t => t.Status).ToArray();
         var confirmed = new bool[tracks.Count];
@@ -108,6 +106,10 @@ public sealed class TrackingEngine : IFrameProcessor
         // its picture made for nothing.
         lastFrame.Keep(views, tracks.Where(t => t.IsFollowed && t.UnconfirmedFrames <= options.GraceFrames).Select(t => t.Target.Features.Look));
         processed++;
+        lastUnsmearIdle = unsmeared is not null && !unsmearUsed;
+        unsmeared?.Dispose();
+        unsmeared = null;
+        smearedImage = null;
 
         var results = tracks.Select(Describe).ToList();
         var changes = new List<StatusChange>();
