@@ -1,6 +1,7 @@
 using System.Text.Json;
 using OpenCvSharp;
 using SkiaSharp;
+using Tintaria.Tracker.Sources.Virtual;
 
 namespace Tintaria.Bench.Capture;
 
@@ -45,8 +46,12 @@ static class BenchPages
         }
     }
 
-    /// <summary>Blank pages of the library coloured with random colours from <paramref name="seed"/>.</summary>
-    public static IEnumerable<BenchPage> Fresh(string content, int count, int seed)
+    /// <summary>
+    /// Blank pages of the library coloured with random colours from <paramref name="seed"/>; with
+    /// <paramref name="allOver"/>, the rest of the page (margins, border band, ribbon) is coloured first as a
+    /// child colours it, so that little paper is left white.
+    /// </summary>
+    public static IEnumerable<BenchPage> Fresh(string content, int count, int seed, bool allOver = false)
     {
         using var manifest = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(content, "manifest.json")));
         var drawings = new List<(string Book, JsonElement Region, JsonElement Drawing)>();
@@ -67,6 +72,11 @@ static class BenchPages
             var (book, regionJson, drawing) = drawings[random.Next(drawings.Count)];
             var region = Rect(regionJson);
             var picture = Cv2.ImRead(Path.Combine(content, drawing.GetProperty("pagePng").GetString()!), ImreadModes.Color);
+            if (allOver)
+            {
+                using var blank = picture;
+                picture = ChildColouring.Paint(blank, random.Next());
+            }
             var truths = new List<(double, double, double, (double, double, double))>();
             using var grain = Grain(picture.Size(), random);
             var parts = drawing.GetProperty("regions").EnumerateArray().ToList();
@@ -84,7 +94,7 @@ static class BenchPages
                 var radius = Math.Min(12, clearance - 4);
                 truths.Add((u, v, radius, Median(picture, new Point(region.X + u * region.Width, region.Y + v * region.Height), radius)));
             }
-            yield return new BenchPage(book, drawing.GetProperty("name").GetString()!, $"fresh {n} ({book}/{drawing.GetProperty("name").GetString()})",
+            yield return new BenchPage(book, drawing.GetProperty("name").GetString()!, $"{(allOver ? "all over" : "fresh")} {n} ({book}/{drawing.GetProperty("name").GetString()})",
                 picture, region, truths);
         }
     }

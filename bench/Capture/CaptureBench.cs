@@ -11,7 +11,8 @@ using Tintaria.Tracker.Sources.Virtual;
 namespace Tintaria.Bench.Capture;
 
 /// <summary>
-/// The colour capture on virtual-desk footage of coloured pages (the library's and ones coloured afresh from a seed)
+/// The colour capture on virtual-desk footage of coloured pages (the library's, ones coloured afresh from a seed,
+/// and ones coloured afresh all over, margins, border and ribbon included, as children colour them)
 /// under neutral, warm (about 3000 K) and cool (about 7000 K) light, tilted up to 50 degrees, the page filling 30 to
 /// 90 % of a 1280 x 720 frame: CIEDE2000 of the captured colours against the true ones with and without the light
 /// correction, the geometric error against the exact rectification, and the capture's main-thread time and
@@ -54,7 +55,8 @@ static class CaptureBench
         Log.ToConsole = false;
         var framesPerLight = full ? 3 : 1;
         var pages = BenchPages.Library(Path.Combine(library, "content"), full ? null : 3)
-            .Concat(BenchPages.Fresh(Path.Combine(library, "content"), full ? 24 : 3, seed));
+            .Concat(BenchPages.Fresh(Path.Combine(library, "content"), full ? 24 : 3, seed))
+            .Concat(BenchPages.Fresh(Path.Combine(library, "content"), full ? 12 : 3, seed + 1, allOver: true));
         Console.WriteLine($"capture bench ({(full ? "full" : "quick")}): seed {seed}, {framesPerLight} frame(s) per light per page, {Width}x{Height}");
         using var window = new HostWindow(new HostOptions { Hidden = true, Width = Width, Height = Height, Title = "capture bench" });
         var score = new CaptureScore();
@@ -147,7 +149,7 @@ static class CaptureBench
             var baselineErrors = CaptureGeometry.Baseline(corners, page, geometry, shot.Truth, k, plain.Width, plain.Height);
             var timed = warmUp-- <= 0;
             var poseRight = CaptureScore.Median(errors.AgainstTruth) <= WrongPose;
-            score.Add(shot.Light, page.Name.StartsWith("fresh", StringComparison.Ordinal), poseRight,
+            score.Add(shot.Light, page.Name.StartsWith("fresh", StringComparison.Ordinal), page.Name.StartsWith("all over", StringComparison.Ordinal), poseRight,
                 Differences(page, plain.Pixels, plain.Width, plain.Height, 4, 0, 1, 2),
                 Differences(page, corrected.Pixels, corrected.Width, corrected.Height, 4, 0, 1, 2),
                 Differences(page, Bytes(warped), warped.Width, warped.Height, 3, 2, 1, 0),

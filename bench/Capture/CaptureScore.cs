@@ -8,7 +8,7 @@ sealed class CaptureScore
     sealed class Tally
     {
         public readonly List<double> Plain = [], Corrected = [], Baseline = [];
-        public readonly List<double> FreshCorrected = [], FreshPlain = [];
+        public readonly List<double> FreshCorrected = [], FreshPlain = [], AllOverCorrected = [];
         public readonly List<double> AllCorrected = [], AllBaseline = [];
         public int Frames, Untracked, WrongPose;
     }
@@ -26,7 +26,7 @@ sealed class CaptureScore
 
     public static double Median(List<double> v) => v.Count == 0 ? double.NaN : v.Order().ElementAt(v.Count / 2);
 
-    public void Add(string light, bool fresh, bool poseRight, List<double> plain, List<double> corrected, List<double> baseline,
+    public void Add(string light, bool fresh, bool allOver, bool poseRight, List<double> plain, List<double> corrected, List<double> baseline,
         CaptureGeometry.Errors geometry, List<double> baselineErrors, double? ms, double? baselineMilliseconds, long allocated)
     {
         var t = For(light);
@@ -45,6 +45,7 @@ sealed class CaptureScore
         t.Baseline.AddRange(baseline);
         (fresh ? t.FreshCorrected : null)?.AddRange(corrected);
         (fresh ? t.FreshPlain : null)?.AddRange(plain);
+        (allOver ? t.AllOverCorrected : null)?.AddRange(corrected);
         interpolation.AddRange(geometry.Interpolation);
         againstTruth.AddRange(geometry.AgainstTruth);
         baselineGeometry.AddRange(baselineErrors);
@@ -73,11 +74,12 @@ sealed class CaptureScore
             return sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(0.95 * sorted.Count) - 1)];
         }
         Console.WriteLine($"CIEDE2000 mean / p95 on frames with a right pose (capture within {WrongPoseText} texels of the true page):");
-        Console.WriteLine("light    frames untracked wrong-pose regions | corrected     | uncorrected   | baseline warp | fresh pages corrected | all frames: corrected, baseline");
+        Console.WriteLine("light    frames untracked wrong-pose regions | corrected     | uncorrected   | baseline warp | fresh pages corrected | coloured all over | all frames: corrected, baseline");
         foreach (var (name, t) in lights)
         {
             Console.WriteLine($"{name,-8} {t.Frames,6} {t.Untracked,9} {t.WrongPose,10} {t.Corrected.Count,7} | {F(Mean(t.Corrected)),5} / {F(P95(t.Corrected)),5} " +
                 $"| {F(Mean(t.Plain)),5} / {F(P95(t.Plain)),5} | {F(Mean(t.Baseline)),5} / {F(P95(t.Baseline)),5} | {F(Mean(t.FreshCorrected)),5} / {F(P95(t.FreshCorrected)),5}         " +
+                $"| {F(Mean(t.AllOverCorrected)),5} / {F(P95(t.AllOverCorrected)),5}     " +
                 $"| {F(Mean(t.AllCorrected)),5}, {F(Mean(t.AllBaseline)),5}");
         }
         Console.WriteLine($"geometry (capture texels): mesh vs exact rectification at the same pose: mean {F(Mean(interpolation))}, p95 {F(P95(interpolation))}, max {F(interpolation.DefaultIfEmpty(double.NaN).Max())}");

@@ -22,17 +22,25 @@ public sealed class PaperWhiteBalance : Behaviour
     /// <summary>Samples across and down the page; cells across and down in which the paper's white is found.</summary>
     const int Columns = 28, Rows = 40, CellColumns = 4, CellRows = 4;
 
+    /// <summary>
+    /// A ring of samples round the grid, this share of the page in from its edge: the paper's rim outside the
+    /// printed frame, which no child colours, is the one paper a page coloured all over still shows.
+    /// </summary>
+    const double RimInset = 0.012;
+
+    const int GridColumns = Columns + 2, GridRows = Rows + 2;
+
     /// <summary>The share of each cell's samples taken as paper: its brightest in the weakest channel.</summary>
     const float PaperShare = 0.2f;
 
     /// <summary>How much of a new measurement goes into the white each frame.</summary>
     const float Smoothing = 0.35f;
 
-    readonly Vector3[] colour = new Vector3[Columns * Rows];
-    readonly Vector2[] where = new Vector2[Columns * Rows];
-    readonly float[] weakest = new float[Columns * Rows];
-    readonly bool[] seen = new bool[Columns * Rows];
-    readonly float[] keyScratch = new float[Columns * Rows];
+    readonly Vector3[] colour = new Vector3[GridColumns * GridRows];
+    readonly Vector2[] where = new Vector2[GridColumns * GridRows];
+    readonly float[] weakest = new float[GridColumns * GridRows];
+    readonly bool[] seen = new bool[GridColumns * GridRows];
+    readonly float[] keyScratch = new float[GridColumns * GridRows];
     readonly Vector3[] cellWhite = new Vector3[CellColumns * CellRows];
     readonly Vector2[] cellWhere = new Vector2[CellColumns * CellRows];
     readonly bool[] cellUsable = new bool[CellColumns * CellRows];
@@ -101,16 +109,15 @@ public sealed class PaperWhiteBalance : Behaviour
         }
         var toClip = RegionCapture.ViewportMatrix(page.Transform, camera);
         var geometry = page.Page;
-        for (var j = 0; j < Rows; j++)
+        for (var j = 0; j < GridRows; j++)
         {
-            for (var i = 0; i < Columns; i++)
+            for (var i = 0; i < GridColumns; i++)
             {
-                // Page shares from its top-left corner, kept off the very edge where the desk shows through.
-                var pu = 0.03 + 0.94 * (i + 0.5) / Columns;
-                var pv = 0.03 + 0.94 * (j + 0.5) / Rows;
+                var pu = Place(i, Columns);
+                var pv = Place(j, Rows);
                 var point = new Vector3((float)((pu - 0.5) * geometry.Width), 0, (float)((pv - 0.5) * geometry.Height));
                 var st = Capture!.TextureCoordinate(RegionCapture.ToViewport(point, toClip));
-                var n = j * Columns + i;
+                var n = j * GridColumns + i;
                 seen[n] = st.X is >= 0 and < 1 && st.Y is > 0 and <= 1;
                 if (!seen[n])
                 {
@@ -125,12 +132,11 @@ public sealed class PaperWhiteBalance : Behaviour
                 weakest[n] = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
             }
         }
-        var cells = 0;
         for (var cell = 0; cell < cellWhite.Length; cell++)
         {
             cellUsable[cell] = CellPaper(cell, out cellWhite[cell], out cellWhere[cell]);
-            cells += cellUsable[cell] ? 1 : 0;
         }
+        var cells = LeaveOutFills(cellWhite, cellUsable, RimPaper());
         if (cells == 0)
         {
             return null;
@@ -138,20 +144,30 @@ public sealed class PaperWhiteBalance : Behaviour
         return cells >= 3 && FitPlane(out var a, out var b, out var d) ? (a, b, d) : (Average(), Vector3.Zero, Vector3.Zero);
     }
 
+    // Page share of sample `k` of a grid line of `count` inner samples and the rim's two: the inner ones are kept
+    // off the edge by 3 %, where the desk shows through a pose a little off, and the rim's sit just inside it.
+    static double Place(int k, int count) =>
+        k == 0 ? RimInset : k == count + 1 ? 1 - RimInset : 0.03 + 0.94 * (k - 0.5) / count;
+
+    // The first and one past the last grid line of cell `c` of `cells` along a grid of `count` inner samples; the
+    // cells at the ends take the rim's samples too.
+    static (int, int) CellLines(int c, int cells, int count) =>
+        (c == 0 ? 0 : 1 + c * count / cells, c == cells - 1 ? count + 2 : 1 + (c + 1) * count / cells);
+
     // The cell's paper: the mean colour and place of its samples brightest in their weakest channel.
     bool CellPaper(int cell, out Vector3 white, out Vector2 place)
     {
         var (ci, cj) = (cell % CellColumns, cell / CellColumns);
-        int i0 = ci * Columns / CellColumns, i1 = (ci + 1) * Columns / CellColumns;
-        int j0 = cj * Rows / CellRows, j1 = (cj + 1) * Rows / CellRows;
+        var (i0, i1) = CellLines(ci, CellColumns, Columns);
+        var (j0, j1) = CellLines(cj, CellRows, Rows);
         var count = 0;
         for (var j = j0; j < j1; j++)
         {
             for (var i = i0; i < i1; i++)
             {
-                if (seen[j * Columns + i])
+                if (seen[j * GridColumns + i])
                 {
-                    keyScratch[count++] = weakest[j * Columns + i];
+                    keyScratch[count++] = weakest[j * GridColumns + i];
                 }
             }
         }
@@ -168,7 +184,7 @@ public sealed class PaperWhiteBalance : Behaviour
         {
             for (var i = i0; i < i1; i++)
             {
-                var n = j * Columns + i;
+                var n = j * GridColumns + i;
                 if (seen[n] && weakest[n] >= threshold)
                 {
                     white += colour[n];
@@ -182,6 +198,102 @@ public sealed class PaperWhiteBalance : Behaviour
         // Paper lit so dimly that its weakest channel is almost black tells nothing about the light.
         return MathF.Min(white.X, MathF.Min(white.Y, white.Z)) > 0.04f;
     }
+
+    /// <summary>
+    /// How far a cell's paper may lie from the rim's paper in chromaticity (its colour over the sum of its
+    /// channels) and still be paper. A cell a child filled all over with colour (a margin, a border band, the sky
+    /// behind the drawing) has no paper, and its brightest pixels are that colour: taken for white, it would tint
+    /// every captured colour the other way (a light blue sky turned a purple mane pink). Paper under one light
+    /// has one chromaticity all over, whatever the lamp's tint and fall-off.
+    /// </summary>
+    public const float MostChromaDistance = 0.03f;
+
+    /// <summary>Without a rim to go by: how much more saturated than the least saturated cell's paper a cell's may be.</summary>
+    public const float MostPaperSaturation = 0.12f;
+
+    /// <summary>
+    /// The least share of the brightest paper's weakest channel a cell's paper keeps: a cell of dark fill or ink is
+    /// colourless too, but it is not paper, however far the lamp falls off across the page.
+    /// </summary>
+    public const float LeastPaperBrightness = 0.6f;
+
+    /// <summary>
+    /// Marks unusable the cells whose paper is not paper: much darker in its weakest channel than the brightest
+    /// cell's, or of another chromaticity than <paramref name="rim"/> (the paper round the page), or, without a
+    /// rim, clearly more saturated (1 - weakest / strongest channel) than the least saturated bright cell's.
+    /// Gives how many stay usable.
+    /// </summary>
+    public static int LeaveOutFills(ReadOnlySpan<Vector3> whites, Span<bool> usable, Vector3? rim = null)
+    {
+        var brightest = 0f;
+        for (var cell = 0; cell < whites.Length; cell++)
+        {
+            if (usable[cell])
+            {
+                brightest = MathF.Max(brightest, Weakest(whites[cell]));
+            }
+        }
+        var least = float.MaxValue;
+        for (var cell = 0; cell < whites.Length; cell++)
+        {
+            usable[cell] = usable[cell] && Weakest(whites[cell]) >= LeastPaperBrightness * brightest;
+            if (usable[cell])
+            {
+                least = MathF.Min(least, Saturation(whites[cell]));
+            }
+        }
+        var kept = 0;
+        for (var cell = 0; cell < whites.Length; cell++)
+        {
+            usable[cell] = usable[cell] && (rim is { } paper
+                ? Vector3.Distance(Chroma(whites[cell]), Chroma(paper)) <= MostChromaDistance
+                : Saturation(whites[cell]) <= least + MostPaperSaturation);
+            kept += usable[cell] ? 1 : 0;
+        }
+        return kept;
+    }
+
+    static float Weakest(Vector3 c) => MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+
+    static float Saturation(Vector3 c) => 1 - Weakest(c) / MathF.Max(MathF.Max(c.X, MathF.Max(c.Y, c.Z)), 1e-6f);
+
+    static Vector3 Chroma(Vector3 c) => c / MathF.Max(c.X + c.Y + c.Z, 1e-6f);
+
+    // The paper round the page: the mean of the rim's samples brightest in their weakest channel (the desk may
+    // show through where the pose is a little off, a finger may lie on it); null when too few of them are seen.
+    Vector3? RimPaper()
+    {
+        var count = 0;
+        for (var n = 0; n < seen.Length; n++)
+        {
+            if (seen[n] && IsRim(n))
+            {
+                keyScratch[count++] = weakest[n];
+            }
+        }
+        if (count < MinRimSamples)
+        {
+            return null;
+        }
+        Array.Sort(keyScratch, 0, count);
+        var threshold = keyScratch[count / 2];
+        var sum = Vector3.Zero;
+        var taken = 0;
+        for (var n = 0; n < seen.Length; n++)
+        {
+            if (seen[n] && IsRim(n) && weakest[n] >= threshold)
+            {
+                sum += colour[n];
+                taken++;
+            }
+        }
+        var paper = sum / taken;
+        return Weakest(paper) > 0.04f ? paper : null;
+    }
+
+    const int MinRimSamples = 16;
+
+    static bool IsRim(int n) => n % GridColumns is 0 or GridColumns - 1 || n / GridColumns is 0 or GridRows - 1;
 
     Vector3 Average()
     {
