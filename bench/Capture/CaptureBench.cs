@@ -61,11 +61,15 @@ static class CaptureBench
         using var window = new HostWindow(new HostOptions { Hidden = true, Width = Width, Height = Height, Title = "capture bench" });
         var score = new CaptureScore();
         var random = new Random(seed);
+        // Each book names its own dataset (the colouring book's is not "book_" and its name).
+        using var manifest = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(library, "content", "manifest.json")));
+        var datasets = manifest.RootElement.GetProperty("books").EnumerateArray()
+            .ToDictionary(b => b.GetProperty("name").GetString()!, b => b.GetProperty("datasetName").GetString()!);
         foreach (var page in pages)
         {
             using (page)
             {
-                Film(window, page, library, framesPerLight, random, score);
+                Film(window, page, library, datasets[page.Book], framesPerLight, random, score);
             }
         }
         score.Print();
@@ -74,7 +78,7 @@ static class CaptureBench
 
     sealed record Shot(Mat Frame, FrameTruth Truth, string Light);
 
-    static void Film(HostWindow window, BenchPage page, string library, int framesPerLight, Random random, CaptureScore score)
+    static void Film(HostWindow window, BenchPage page, string library, string dataset, int framesPerLight, Random random, CaptureScore score)
     {
         var k = CameraIntrinsics.FromFieldOfView(Width, Height, CameraIntrinsics.DefaultWebcamFieldOfView);
         if (Environment.GetEnvironmentVariable("CAPTURE_PAGES") is { Length: > 0 } keep)
@@ -107,7 +111,7 @@ static class CaptureBench
         }
         using var source = new SteppedFrameSource(Render, intrinsics: k);
         using var capture = new OfflineCapture(window, source, Path.Combine(library, "datasets"),
-            "book_" + page.Book.ToLowerInvariant(), page.Drawing);
+            dataset, page.Drawing);
         var warmUp = 2;
         // Every shot is a new look at the page from elsewhere on the desk: the tracker finds it afresh.
         while (capture.NextPicture())
