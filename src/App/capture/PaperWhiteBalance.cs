@@ -24,7 +24,7 @@ public sealed class PaperWhiteBalance : Behaviour
 
     /// <summary>
     /// A ring of samples round the grid, this share of the page in from its edge: the paper's rim outside the
-    /// printed frame, which no child colours, is the one paper a page coloured all over still shows.
+    /// printed frame, which children seldom colour, is what paper a page coloured all over still shows.
     /// </summary>
     const double RimInset = 0.012;
 
