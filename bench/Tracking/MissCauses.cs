@@ -68,14 +68,21 @@ sealed class MissCauses
     /// <summary>Length of the smear the page's motion leaves over the open shutter, frame pixels (as the renderer draws it).</summary>
     public static double MotionSmear(Point2f[] now, Point2f[] before, double shutter)
     {
+        var (dx, dy) = MotionStreak(now, before, shutter);
+        // Corners behind the camera project anywhere: such a frame counts as smeared, but only so far.
+        return Math.Min(99, Math.Sqrt(dx * dx + dy * dy));
+    }
+
+    /// <summary>The streak the page's motion leaves over the open shutter: the corners' mean motion times the shutter, frame pixels.</summary>
+    public static (double Dx, double Dy) MotionStreak(Point2f[] now, Point2f[] before, double shutter)
+    {
         double dx = 0, dy = 0;
         for (var i = 0; i < 4; i++)
         {
             dx += (now[i].X - before[i].X) / 4;
             dy += (now[i].Y - before[i].Y) / 4;
         }
-        // Corners behind the camera project anywhere: such a frame counts as smeared, but only so far.
-        return Math.Min(99, shutter * Math.Sqrt(dx * dx + dy * dy));
+        return (dx * shutter, dy * shutter);
     }
 
     /// <summary>Takes one frame's outcome for the filmed page.</summary>

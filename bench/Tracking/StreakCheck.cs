@@ -38,9 +38,7 @@ static class StreakCheck
                         var truth = frame.Truth!;
                         if (truth.PagePresent && truth.Coverage >= 0.1 && before is not null)
                         {
-                            var shutter = camera.Path[i].Effects.Shutter;
-                            var tx = Enumerable.Range(0, 4).Average(k => truth.Corners[k].X - before[k].X) * shutter;
-                            var ty = Enumerable.Range(0, 4).Average(k => truth.Corners[k].Y - before[k].Y) * shutter;
+                            var (tx, ty) = MissCauses.MotionStreak(truth.Corners, before, camera.Path[i].Effects.Shutter);
                             // The renderer draws streaks no longer than its longest.
                             var drawn = Math.Sqrt(tx * tx + ty * ty);
                             if (drawn > LineBlur.LongestStreak)

@@ -81,14 +81,14 @@ public sealed class SmearEstimate : IDisposable
         var shift = Cv2.PhaseCorrelate(previous, current, window, out var response);
         var motionScale = (double)current.Width / frame.Width;
         var lengthScale = Math.Min(1, (double)LengthSide / Math.Max(frame.Width, frame.Height));
-        var motion = Math.Sqrt(shift.X * shift.X + shift.Y * shift.Y) / motionScale * lengthScale;
+        var shiftLength = Math.Sqrt(shift.X * shift.X + shift.Y * shift.Y);
+        var motion = shiftLength / motionScale * lengthScale;
         if (!(response >= LeastResponse) || motion < ShortestStreak)
         {
             return null;
         }
         using var picture = StreakPicture(frame);
-        var norm = Math.Sqrt(shift.X * shift.X + shift.Y * shift.Y);
-        double ux = shift.X / norm, uy = shift.Y / norm;
+        double ux = shift.X / shiftLength, uy = shift.Y / shiftLength;
         var longest = (int)Math.Min(LongestStreak, Math.Ceiling(motion * MostOfMotion));
         var (length, dip) = LengthAlong(picture, ux, uy, longest);
         var toFrame = (double)frame.Width / picture.Width;
