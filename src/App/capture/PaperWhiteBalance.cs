@@ -9,9 +9,10 @@ namespace Lumo.Capture;
 /// <summary>
 /// Corrects the capture for the light, using the page itself: while the page is tracked it looks at the camera
 /// picture all over the printed page, takes in each part of the page the brightest, most colourless pixels as its
-/// white paper, fits a white that varies linearly across the picture (a lamp to one side lights the page unevenly)
-/// and hands it to the region material, whose shader divides every colour by it. That undoes both the light's colour
-/// (white balance) and its level (exposure). Disabling the component turns the correction off.
+/// white paper (or, where a child coloured that part all over, the paper of the page's rim beside it), fits a white
+/// that varies linearly across the picture to those (<see cref="PaperWhiteFit"/>; a lamp to one side lights the page
+/// unevenly) and hands it to the region material, whose shader divides every colour by it. That undoes both the
+/// light's colour (white balance) and its level (exposure). Disabling the component turns the correction off.
 /// </summary>
 public sealed class PaperWhiteBalance : Behaviour
 {
@@ -41,9 +42,12 @@ public sealed class PaperWhiteBalance : Behaviour
     readonly float[] weakest = new float[GridColumns * GridRows];
     readonly bool[] seen = new bool[GridColumns * GridRows];
     readonly float[] keyScratch = new float[GridColumns * GridRows];
-    readonly Vector3[] cellWhite = new Vector3[CellColumns * CellRows];
-    readonly Vector2[] cellWhere = new Vector2[CellColumns * CellRows];
-    readonly bool[] cellUsable = new bool[CellColumns * CellRows];
+    // The paper the white is fitted to: each cell's, then the rim's beside each cell on the page's edge.
+    const int Cells = CellColumns * CellRows;
+    readonly Vector3[] paperWhite = new Vector3[2 * Cells];
+    readonly Vector2[] paperWhere = new Vector2[2 * Cells];
+    readonly bool[] paperUsable = new bool[2 * Cells];
+    readonly bool[] rimOnly = new bool[2 * Cells];
     bool hasWhite;
     long measuredFrame = -1;
 
@@ -129,19 +133,33 @@ public sealed class PaperWhiteBalance : Behaviour
                 var c = new Vector3(pixels[at], pixels[at + 1], pixels[at + 2]) / 255f;
                 colour[n] = c;
                 where[n] = st;
-                weakest[n] = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+                weakest[n] = PaperWhiteFit.Weakest(c);
             }
         }
-        for (var cell = 0; cell < cellWhite.Length; cell++)
+        var rim = RimPaper();
+        for (var cell = 0; cell < Cells; cell++)
         {
-            cellUsable[cell] = CellPaper(cell, out cellWhite[cell], out cellWhere[cell]);
+            paperUsable[cell] = CellPaper(cell, out paperWhite[cell], out paperWhere[cell]);
+            paperUsable[Cells + cell] = rim is { } paper && RimBeside(cell, paper, out paperWhite[Cells + cell], out paperWhere[Cells + cell]);
         }
-        var cells = LeaveOutFills(cellWhite, cellUsable, RimPaper());
-        if (cells == 0)
+        if (PaperWhiteFit.LeaveOutFills(paperWhite, paperUsable, rim) == 0)
         {
             return null;
         }
-        return cells >= 3 && FitPlane(out var a, out var b, out var d) ? (a, b, d) : (Average(), Vector3.Zero, Vector3.Zero);
+        // Where the rim's paper fixes a white of its own, a cell's paper must be about as bright as it says.
+        paperUsable.AsSpan().CopyTo(rimOnly);
+        rimOnly.AsSpan(0, Cells).Clear();
+        if (PaperWhiteFit.Plane(paperWhite, paperWhere, rimOnly, where, seen) is { } rimWhite)
+        {
+            PaperWhiteFit.LeaveOutDimmerThanRim(paperWhite.AsSpan(0, Cells), paperWhere.AsSpan(0, Cells), paperUsable.AsSpan(0, Cells), rimWhite);
+        }
+        // The rim stands in for a cell's paper only where the cell has none of its own (a child coloured it all
+        // over): the rim is a little dimmer than the paper inside.
+        for (var cell = 0; cell < Cells; cell++)
+        {
+            paperUsable[Cells + cell] &= !paperUsable[cell];
+        }
+        return PaperWhiteFit.Fit(paperWhite, paperWhere, paperUsable, where, seen);
     }
 
     // Page share of sample `k` of a grid line of `count` inner samples and the rim's two: the inner ones are kept
@@ -199,66 +217,6 @@ public sealed class PaperWhiteBalance : Behaviour
         return MathF.Min(white.X, MathF.Min(white.Y, white.Z)) > 0.04f;
     }
 
-    /// <summary>
-    /// How far a cell's paper may lie from the rim's paper in chromaticity (its colour over the sum of its
-    /// channels) and still be paper. A cell a child filled all over with colour (a margin, a border band, the sky
-    /// behind the drawing) has no paper, and its brightest pixels are that colour: taken for white, it would tint
-    /// every captured colour the other way (a light blue sky turned a purple mane pink). Paper under one light
-    /// has one chromaticity all over, whatever the lamp's tint and fall-off.
-    /// </summary>
-    public const float MostChromaDistance = 0.03f;
-
-    /// <summary>Without a rim to go by: how much more saturated than the least saturated cell's paper a cell's may be.</summary>
-    public const float MostPaperSaturation = 0.12f;
-
-    /// <summary>
-    /// The least share of the brightest paper's weakest channel a cell's paper keeps: a cell of dark fill or ink is
-    /// colourless too, but it is not paper, however far the lamp falls off across the page.
-    /// </summary>
-    public const float LeastPaperBrightness = 0.6f;
-
-    /// <summary>
-    /// Marks unusable the cells whose paper is not paper: much darker in its weakest channel than the brightest
-    /// cell's, or of another chromaticity than <paramref name="rim"/> (the paper round the page), or, without a
-    /// rim, clearly more saturated (1 - weakest / strongest channel) than the least saturated bright cell's.
-    /// Gives how many stay usable.
-    /// </summary>
-    public static int LeaveOutFills(ReadOnlySpan<Vector3> whites, Span<bool> usable, Vector3? rim = null)
-    {
-        var brightest = 0f;
-        for (var cell = 0; cell < whites.Length; cell++)
-        {
-            if (usable[cell])
-            {
-                brightest = MathF.Max(brightest, Weakest(whites[cell]));
-            }
-        }
-        var least = float.MaxValue;
-        for (var cell = 0; cell < whites.Length; cell++)
-        {
-            usable[cell] = usable[cell] && Weakest(whites[cell]) >= LeastPaperBrightness * brightest;
-            if (usable[cell])
-            {
-                least = MathF.Min(least, Saturation(whites[cell]));
-            }
-        }
-        var kept = 0;
-        for (var cell = 0; cell < whites.Length; cell++)
-        {
-            usable[cell] = usable[cell] && (rim is { } paper
-                ? Vector3.Distance(Chroma(whites[cell]), Chroma(paper)) <= MostChromaDistance
-                : Saturation(whites[cell]) <= least + MostPaperSaturation);
-            kept += usable[cell] ? 1 : 0;
-        }
-        return kept;
-    }
-
-    static float Weakest(Vector3 c) => MathF.Min(c.X, MathF.Min(c.Y, c.Z));
-
-    static float Saturation(Vector3 c) => 1 - Weakest(c) / MathF.Max(MathF.Max(c.X, MathF.Max(c.Y, c.Z)), 1e-6f);
-
-    static Vector3 Chroma(Vector3 c) => c / MathF.Max(c.X + c.Y + c.Z, 1e-6f);
-
     // The paper round the page: the mean of the rim's samples brightest in their weakest channel (the desk may
     // show through where the pose is a little off, a finger may lie on it); null when too few of them are seen.
     Vector3? RimPaper()
@@ -288,59 +246,43 @@ public sealed class PaperWhiteBalance : Behaviour
             }
         }
         var paper = sum / taken;
-        return Weakest(paper) > 0.04f ? paper : null;
+        return PaperWhiteFit.Weakest(paper) > 0.04f ? paper : null;
     }
 
     const int MinRimSamples = 16;
 
-    static bool IsRim(int n) => n % GridColumns is 0 or GridColumns - 1 || n / GridColumns is 0 or GridRows - 1;
-
-    Vector3 Average()
+    // The rim's paper beside cell `cell` on the page's edge: the mean colour and place of its rim samples of the
+    // paper's chromaticity and brightness. Paper round the whole page pins the white's slope across it, which the
+    // cells cannot when a child coloured them all over.
+    bool RimBeside(int cell, Vector3 paper, out Vector3 white, out Vector2 place)
     {
-        var sum = Vector3.Zero;
-        var count = 0;
-        for (var cell = 0; cell < cellWhite.Length; cell++)
+        var (i0, i1) = CellLines(cell % CellColumns, CellColumns, Columns);
+        var (j0, j1) = CellLines(cell / CellColumns, CellRows, Rows);
+        var taken = 0;
+        (white, place) = (default, default);
+        for (var j = j0; j < j1; j++)
         {
-            if (cellUsable[cell])
+            for (var i = i0; i < i1; i++)
             {
-                sum += cellWhite[cell];
-                count++;
+                var n = j * GridColumns + i;
+                if (seen[n] && IsRim(n) && weakest[n] >= PaperWhiteFit.LeastPaperBrightness * PaperWhiteFit.Weakest(paper) &&
+                    PaperWhiteFit.SameChroma(colour[n], paper))
+                {
+                    white += colour[n];
+                    place += where[n];
+                    taken++;
+                }
             }
         }
-        return sum / count;
-    }
-
-    // Least squares white(u, v) = a + b u + c v over the cells' whites, per channel.
-    bool FitPlane(out Vector3 a, out Vector3 b, out Vector3 c)
-    {
-        double s1 = 0, su = 0, sv = 0, suu = 0, suv = 0, svv = 0;
-        Vector3 sw = default, swu = default, swv = default;
-        for (var cell = 0; cell < cellWhite.Length; cell++)
-        {
-            if (!cellUsable[cell])
-            {
-                continue;
-            }
-            var (u, v, w) = (cellWhere[cell].X, cellWhere[cell].Y, cellWhite[cell]);
-            s1++;
-            su += u;
-            sv += v;
-            suu += u * u;
-            suv += u * v;
-            svv += v * v;
-            sw += w;
-            swu += w * u;
-            swv += w * v;
-        }
-        var m = new Matrix4x4((float)s1, (float)su, (float)sv, 0, (float)su, (float)suu, (float)suv, 0, (float)sv, (float)suv, (float)svv, 0, 0, 0, 0, 1);
-        a = b = c = default;
-        if (MathF.Abs(m.GetDeterminant()) < 1e-9f || !Matrix4x4.Invert(m, out var inverse))
+        if (taken < MinRimBeside)
         {
             return false;
         }
-        a = inverse.M11 * sw + inverse.M12 * swu + inverse.M13 * swv;
-        b = inverse.M21 * sw + inverse.M22 * swu + inverse.M23 * swv;
-        c = inverse.M31 * sw + inverse.M32 * swu + inverse.M33 * swv;
+        (white, place) = (white / taken, place / taken);
         return true;
     }
+
+    const int MinRimBeside = 3;
+
+    static bool IsRim(int n) => n % GridColumns is 0 or GridColumns - 1 || n / GridColumns is 0 or GridRows - 1;
 }

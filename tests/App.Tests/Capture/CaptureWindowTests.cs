@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
+using OpenCvSharp;
 using Lumo.Capture;
 using Lumo.Scenes;
 using Tintaria.Engine;
 using Tintaria.Host;
 using Tintaria.Tracker.Sources;
+using Tintaria.Tracker.Sources.Virtual;
 
 namespace Lumo.Tests.Capture;
 
@@ -34,13 +36,7 @@ public sealed class CaptureWindowTests(CaptureWindow fixture) : AppWorldTest, IC
         using var frames = FrameReader.Open(page);
         using var source = SteppedFrameSource.From(frames);
         using var capture = new OfflineCapture(fixture.Window, source, Path.Combine(Library, "datasets"), "book_christmas", "Santa");
-        Assert.True(source.Advance());
-        for (var look = 0; look < 8 && (!capture.Step() || !capture.IsTracked); look++)
-        {
-            source.Repeat();
-        }
-        Assert.True(capture.IsTracked, "the page is found in its own picture");
-        var (pixels, width, height) = capture.ReadCapture();
+        var (pixels, width, height) = CaptureOf(capture, source);
         Assert.Equal((512, 362), (width, height));
 
         using var sidecar = JsonDocument.Parse(File.ReadAllBytes(Path.ChangeExtension(page, ".json")));
@@ -143,6 +139,124 @@ public sealed class CaptureWindowTests(CaptureWindow fixture) : AppWorldTest, IC
         Assert.Equal((341, 512), (view.TargetTexture!.Width, view.TargetTexture.Height));
         Assert.Same(camera.GetRenderTexture(), view.TargetTexture);
         Assert.False(first.IsCreated);
+    }
+
+    // A child's colouring all over the page (margins, border band and the sky behind the drawing too) under a warm
+    // lamp falling off across the page comes out as it does under white light: the correction takes the paper left
+    // round the page for white, not the brightest crayon.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(23)]
+    public void A_page_coloured_all_over_under_a_warm_lamp_comes_out_in_its_own_colours(int seed)
+    {
+        var folder = Directory.CreateTempSubdirectory("tintaria-lamp-").FullName;
+        try
+        {
+            using var blank = Cv2.ImRead(Path.Combine(Library, "datasets", "book_animals", "Lion.png"), ImreadModes.Color);
+            using var coloured = ChildColouring.Paint(blank, seed);
+            using var lit = UnderWarmLamp(coloured);
+            // The camera sees the page's top left: its rim shows along two edges, the drawing whole.
+            var view = new Rect(0, 0, (int)(coloured.Width * 0.93), (int)(coloured.Height * 0.86));
+            var (white, warm) = (Path.Combine(folder, "white.png"), Path.Combine(folder, "warm.png"));
+            using (var seen = new Mat(coloured, view))
+            {
+                Cv2.ImWrite(white, seen);
+            }
+            using (var seen = new Mat(lit, view))
+            {
+                Cv2.ImWrite(warm, seen);
+            }
+
+            var (underWhite, width, height) = CaptureOf(white, "book_animals", "Lion", corrected: true);
+            var (asSeen, _, _) = CaptureOf(white, "book_animals", "Lion", corrected: false);
+            var (underLamp, _, _) = CaptureOf(warm, "book_animals", "Lion", corrected: true);
+            var (uncorrected, _, _) = CaptureOf(warm, "book_animals", "Lion", corrected: false);
+
+            var changed = MeanDifference(underWhite, asSeen, width, height);
+            Assert.True(changed < 4, $"under white light the correction changes the capture by {changed:0.0} levels a channel");
+            Assert.True(MeanDifference(underWhite, uncorrected, width, height) > 30, "the lamp changes the colours the camera sees");
+            var left = MeanDifference(underWhite, underLamp, width, height);
+            Assert.True(left < 8, $"corrected under the lamp, the capture is {left:0.0} levels a channel off the one under white light");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // A warm lamp to the left of the page, a third dimmer at its right edge.
+    static Mat UnderWarmLamp(Mat page)
+    {
+        var width = page.Width;
+        using var row = new Mat(1, width, MatType.CV_32FC3);
+        for (var x = 0; x < width; x++)
+        {
+            var fall = 1 - 0.35f * x / width;
+            row.Set(0, x, new Vec3f(0.55f * fall, 0.78f * fall, 0.97f * fall));
+        }
+        using var lamp = new Mat();
+        Cv2.Repeat(row, page.Height, 1, lamp);
+        using var colours = new Mat();
+        page.ConvertTo(colours, MatType.CV_32FC3);
+        using var lit = colours.Mul(lamp).ToMat();
+        var picture = new Mat();
+        lit.ConvertTo(picture, MatType.CV_8UC3);
+        return picture;
+    }
+
+    (byte[] Pixels, int Width, int Height) CaptureOf(string picture, string dataset, string drawing, bool corrected)
+    {
+        using var frames = FrameReader.Open(picture);
+        using var source = SteppedFrameSource.From(frames);
+        using var capture = new OfflineCapture(fixture.Window, source, Path.Combine(Library, "datasets"), dataset, drawing);
+        return CaptureOf(capture, source, corrected);
+    }
+
+    // The capture of the source's first picture, once the page is found in it and looked at a few times.
+    static (byte[] Pixels, int Width, int Height) CaptureOf(OfflineCapture capture, SteppedFrameSource source, bool corrected = true)
+    {
+        Assert.True(source.Advance());
+        for (var look = 0; look < 8 && (!capture.Step() || !capture.IsTracked); look++)
+        {
+            source.Repeat();
+        }
+        Assert.True(capture.IsTracked, "the page is found in its own picture");
+        capture.Rig!.Balance.Enabled = corrected;
+        for (var look = 0; look < 3; look++)
+        {
+            source.Repeat();
+            capture.Step();
+        }
+        return capture.ReadCapture();
+    }
+
+    // The mean difference, in levels a channel, of the two captures' colours averaged over blocks of 32 pixels
+    // square: two pictures are never found to the pixel alike, and hatched crayon differs pixel by pixel.
+    static double MeanDifference(byte[] a, byte[] b, int width, int height)
+    {
+        const int Block = 32;
+        var (sum, count) = (0.0, 0);
+        for (var by = 0; by + Block <= height; by += Block)
+        {
+            for (var bx = 0; bx + Block <= width; bx += Block)
+            {
+                for (var channel = 0; channel < 3; channel++)
+                {
+                    long da = 0, db = 0;
+                    for (var y = by; y < by + Block; y++)
+                    {
+                        for (var x = bx; x < bx + Block; x++)
+                        {
+                            da += a[(y * width + x) * 4 + channel];
+                            db += b[(y * width + x) * 4 + channel];
+                        }
+                    }
+                    sum += Math.Abs(da - db) / (double)(Block * Block);
+                    count++;
+                }
+            }
+        }
+        return sum / count;
     }
 
     static (int R, int G, int B) Median(byte[] rgba, int width, int cx, int cy)
