@@ -127,7 +127,7 @@ public sealed class RecordControls : Behaviour
     {
         var holder = new SceneObject("Recording");
         holder.SetActive(false);
-        var canvas = UiFactory.CreateCanvas("Recording", 30, holder);
+        var canvas = Theme.Canvas("Recording", 30, holder);
         holder.AddComponent<RectTransform>();
         var recorder = holder.AddComponent<ARVideoRecorder>();
         (recorder.liveCamera, recorder.bgCamera) = (liveCamera, bgCamera);

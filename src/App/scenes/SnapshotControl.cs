@@ -31,7 +31,7 @@ public sealed class SnapshotControl : Behaviour
     {
         var holder = new SceneObject("Snapshot control");
         holder.SetActive(false);
-        var canvas = UiFactory.CreateCanvas("Snapshot control", 20, holder);
+        var canvas = Theme.Canvas("Snapshot control", 20, holder);
         holder.AddComponent<RectTransform>();
         var control = holder.AddComponent<SnapshotControl>();
         control.renderCamera = camera;
