@@ -67,12 +67,13 @@ public sealed class CaptureGuard : Behaviour
         var session = TrackerManager.For(World!).Session;
         var target = session?.LastTargets.FirstOrDefault(t => t.Status.IsFound() && t.Corners is { Length: 4 }
             && (page is null || t.Name == page.TrackableName));
-        if (session?.Source is not { } source || target?.Corners is not { } corners)
+        if (session is null || target?.Corners is not { } corners)
         {
             previous = null;
             return CaptureMeasures.OutOfView;
         }
-        using var picture = source.LatestFrame();
+        // The frame the corners were found in: on a newer one the page has moved on under them.
+        using var picture = session.TrackedFrame();
         if (picture is null)
         {
             return last;

@@ -45,6 +45,15 @@ public sealed class ARSession : Behaviour
     /// <summary>Every active page target in the frame on the background, with its status and corners.</summary>
     public IReadOnlyList<TargetResult> LastTargets { get; private set; } = [];
 
+    CameraFrame? trackedFrame;
+
+    /// <summary>
+    /// The camera frame <see cref="LastTargets"/> describe, with a reference of its own for the caller to dispose;
+    /// null before the first tracked frame. The camera's newest frame may lie a frame or two further on, and the
+    /// page with it, while the corners are this frame's.
+    /// </summary>
+    public CameraFrame? TrackedFrame() => trackedFrame?.Retain();
+
     /// <summary>
     /// Makes the "ARCamera" object: a camera tagged "MainCamera" with clipping distances for scenes measured in
     /// printed page units, the session, and its background plane.
@@ -182,6 +191,7 @@ public sealed class ARSession : Behaviour
         Source?.Stop();
         CenterTrackable = null;
         LastTargets = [];
+        Interlocked.Exchange(ref trackedFrame, null)?.Dispose();
     }
 
     /// <summary>Shows the newest result's camera image and pose; without a result, the camera's newest image while nothing is tracked.</summary>
@@ -208,6 +218,7 @@ public sealed class ARSession : Behaviour
             if (newest is not null)
             {
                 LastTargets = newest.Targets;
+                Interlocked.Exchange(ref trackedFrame, newest.Frame?.Retain())?.Dispose();
                 PlacePages(newest);
             }
         }

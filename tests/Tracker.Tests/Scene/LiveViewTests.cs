@@ -71,6 +71,14 @@ public sealed class LiveViewTests(TrackerWindowFixture fixture) : IDisposable
             }
         }
         Assert.True(onScreen > 0, "some outline edge should be on the screen");
+
+        // The frame the found corners belong to is the one on the background, whatever the camera has filmed since.
+        using (var tracked = session.TrackedFrame())
+        {
+            Assert.Equal(session.Background.FrameIndex, tracked?.Index);
+        }
+        session.SceneObject.SetActive(false);
+        Assert.Null(session.TrackedFrame());
     }
 
     void StepUntil(Func<bool> condition, double seconds = 10)
