@@ -8,7 +8,8 @@ namespace Lumo.Scenes;
 
 /// <summary>
 /// The large 3-2-1 over the page while it is held: shows the whole seconds left of the capture that the page
-/// handler is waiting for, and the capture guard's hint while the count-down waits for a better picture.
+/// handler is waiting for, and the capture guard's hint while the count-down waits for a better picture (held
+/// steady, <see cref="SteadyProblem"/>).
 /// </summary>
 public sealed class CountDown : Behaviour
 {
@@ -16,6 +17,10 @@ public sealed class CountDown : Behaviour
 
     /// <summary>Shown while the count-down is paused by the capture guard.</summary>
     public CaptureHint? hint;
+
+    readonly SteadyProblem problem = new();
+
+    protected override void OnEnable() => problem.Reset();
 
     protected override void Update()
     {
@@ -25,6 +30,6 @@ public sealed class CountDown : Behaviour
         {
             digits.Text = Math.Max(1, (int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture);
         }
-        hint?.Show(capture?.Held ?? CaptureProblem.None);
+        hint?.Show(problem.Next(capture?.Held ?? CaptureProblem.None, World!.Clock.DeltaTime));
     }
 }
