@@ -35,7 +35,7 @@ sealed class MissCauses
     bool foundThisAppearance;
 
     /// <summary>The conditions of one frame (<see cref="Cause.None"/> never among them).</summary>
-    public static List<Cause> Conditions(DeskShot shot, FrameTruth truth, FrameTruth? before, int width)
+    public static List<Cause> Conditions(DeskShot shot, FrameTruth truth, FrameTruth? before, CameraIntrinsics camera)
     {
         var conditions = new List<Cause>();
         if (truth.Occluded)
@@ -46,7 +46,7 @@ sealed class MissCauses
         {
             conditions.Add(Cause.PartialView);
         }
-        if (before is not null && MotionSmear(truth.Corners, before.Corners, shot.Effects.Shutter) * 640 / width >= MotionFrom)
+        if (before is not null && MotionSmear(truth, before, shot.Effects.Shutter, camera) * 640 / camera.Width >= MotionFrom)
         {
             conditions.Add(Cause.Motion);
         }
@@ -66,69 +66,16 @@ sealed class MissCauses
         return conditions;
     }
 
-    /// <summary>Length of the smear the page's motion leaves over the open shutter, frame pixels (as the renderer draws it).</summary>
-    public static double MotionSmear(Point2f[] now, Point2f[] before, double shutter)
+    /// <summary>Length of the smear motion leaves over the open shutter, frame pixels (as the renderer draws it).</summary>
+    public static double MotionSmear(FrameTruth now, FrameTruth before, double shutter, CameraIntrinsics camera)
     {
-        var (dx, dy) = MotionStreak(now, before, shutter);
-        // Corners behind the camera project anywhere: such a frame counts as smeared, but only so far.
-        return Math.Min(99, Math.Sqrt(dx * dx + dy * dy));
+        var (dx, dy) = MotionStreak(now, before, shutter, camera);
+        return Math.Sqrt(dx * dx + dy * dy);
     }
 
-    /// <summary>The streak the page's motion leaves over the open shutter: the corners' mean motion times the shutter, frame pixels.</summary>
-    public static (double Dx, double Dy) MotionStreak(Point2f[] now, Point2f[] before, double shutter)
-    {
-        double dx = 0, dy = 0;
-        for (var i = 0; i < 4; i++)
-        {
-            dx += (now[i].X - before[i].X) / 4;
-            dy += (now[i].Y - before[i].Y) / 4;
-        }
-        return (dx * shutter, dy * shutter);
-    }
-
-    // Pixels of the frame the desk's motion in view is averaged over: a grid of this many a side.
-    const int ViewGrid = 9;
-
-    /// <summary>
-    /// The streak the motion of the desk in view would leave over the open shutter: the mean motion of a grid of
-    /// the frame's pixels on the desk's plane, frame pixels. The renderer smears the whole frame by the page
-    /// corners' motion instead (<see cref="MotionStreak"/>); where the corners lie far out of the picture or near
-    /// the camera's plane (a page seen close and steep), the two part, and a streak measured from the picture's
-    /// own motion cannot undo the smear drawn.
-    /// </summary>
-    public static (double Dx, double Dy) InViewStreak(FrameTruth now, FrameTruth before, double shutter, CameraIntrinsics camera)
-    {
-        var planeNow = now.Pose.PlaneHomography(camera);
-        var planeBefore = before.Pose.PlaneHomography(camera);
-        var back = planeNow.Inverse();
-        double dx = 0, dy = 0;
-        var count = 0;
-        for (var row = 0; row < ViewGrid; row++)
-        {
-            for (var column = 0; column < ViewGrid; column++)
-            {
-                var pixel = new Point2f((float)((column + 0.5) * camera.Width / ViewGrid), (float)((row + 0.5) * camera.Height / ViewGrid));
-                var onDesk = back.Apply(pixel);
-                // Beyond the horizon the pixel's ray meets the desk's plane behind the camera: no desk is seen there.
-                if (!(planeNow.W(onDesk) > 0) || !(planeBefore.W(onDesk) > 0))
-                {
-                    continue;
-                }
-                var was = planeBefore.Apply(onDesk);
-                dx += pixel.X - was.X;
-                dy += pixel.Y - was.Y;
-                count++;
-            }
-        }
-        return count == 0 ? (0, 0) : (dx / count * shutter, dy / count * shutter);
-    }
-
-    /// <summary>Degrees between two streaks (0 when either has no length).</summary>
-    public static double Turn((double Dx, double Dy) a, (double Dx, double Dy) b)
-    {
-        var lengths = Math.Sqrt(a.Dx * a.Dx + a.Dy * a.Dy) * Math.Sqrt(b.Dx * b.Dx + b.Dy * b.Dy);
-        return lengths > 0 ? Math.Acos(Math.Clamp((a.Dx * b.Dx + a.Dy * b.Dy) / lengths, -1, 1)) * 180 / Math.PI : 0;
-    }
+    /// <summary>The streak the renderer draws over the frame (see <see cref="DeskRenderer.MotionStreak"/>), frame pixels.</summary>
+    public static (double Dx, double Dy) MotionStreak(FrameTruth now, FrameTruth before, double shutter, CameraIntrinsics camera) =>
+        DeskRenderer.MotionStreak(now.Pose, before.Pose, camera, shutter);
 
     /// <summary>Takes one frame's outcome for the filmed page.</summary>
     public void Add(TargetResult? result, FrameTruth truth, IReadOnlyList<Cause> conditions)

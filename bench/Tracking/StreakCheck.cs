@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using OpenCvSharp;
+using Tintaria.Tracker.Sources;
 using Tintaria.Tracker.Sources.Virtual;
 using Tintaria.Tracker.Vision;
 
@@ -30,7 +31,7 @@ static class StreakCheck
                     using var picture = bench.Coloured(p, seed);
                     var camera = new VirtualDeskCamera(picture, width, height, seed, new DeskScript { Light = light }.Generate(seed, frames));
                     using var estimate = new SmearEstimate();
-                    Point2f[]? before = null;
+                    FrameTruth? before = null;
                     for (long i = 0; i < frames; i++)
                     {
                         using var frame = camera.Render(i);
@@ -38,7 +39,7 @@ static class StreakCheck
                         var truth = frame.Truth!;
                         if (truth.PagePresent && truth.Coverage >= 0.1 && before is not null)
                         {
-                            var (tx, ty) = MissCauses.MotionStreak(truth.Corners, before, camera.Path[i].Effects.Shutter);
+                            var (tx, ty) = MissCauses.MotionStreak(truth, before, camera.Path[i].Effects.Shutter, camera.Intrinsics);
                             // The renderer draws streaks no longer than its longest.
                             var drawn = Math.Sqrt(tx * tx + ty * ty);
                             if (drawn > LineBlur.LongestStreak)
@@ -74,7 +75,7 @@ static class StreakCheck
                                 }
                             }
                         }
-                        before = truth.PagePresent ? truth.Corners : null;
+                        before = truth.PagePresent ? truth : null;
                     }
                     camera.Release();
                 }

@@ -178,7 +178,7 @@ static class TrackingBench
             using var c = plain?.Process(frame);
             var truth = frame.Truth!;
             var shot = camera.Path[i];
-            var conditions = MissCauses.Conditions(shot, truth, before, width);
+            var conditions = MissCauses.Conditions(shot, truth, before, camera.Intrinsics);
             foreach (var scores in into)
             {
                 scores.Ours.Add(a, truth, target.Name, width, height);
@@ -191,12 +191,9 @@ static class TrackingBench
             }
             if (Trace && truth.Coverage >= Score.LargeCoverage && a.Find(target.Name) is { } t && !t.Status.IsFound())
             {
-                var smear = before is null ? 0 : MissCauses.MotionSmear(truth.Corners, before.Corners, shot.Effects.Shutter) * 640 / width;
-                // The desk's motion in view against the smear drawn: where they part, no streak measured from the picture undoes it.
-                var drawn = before is null ? (0.0, 0.0) : MissCauses.MotionStreak(truth.Corners, before.Corners, shot.Effects.Shutter);
-                var inView = before is null ? (0.0, 0.0) : MissCauses.InViewStreak(truth, before, shot.Effects.Shutter, camera.Intrinsics);
+                var smear = before is null ? 0 : MissCauses.MotionSmear(truth, before, shot.Effects.Shutter, camera.Intrinsics) * 640 / width;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"miss {width}x{height} {light} seed {seed} #{i} {t.Status} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} occl {truth.Occluded} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} smear {smear:0.0} in view {Math.Sqrt(inView.Item1 * inView.Item1 + inView.Item2 * inView.Item2) * 640 / width:0.0} turned {MissCauses.Turn(drawn, inView):0} light {shot.Effects.Light * shot.Exposure:0.00} glare {shot.Effects.Glare:0.0} [{string.Join(",", conditions)}]"));
+                    $"miss {width}x{height} {light} seed {seed} #{i} {t.Status} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} occl {truth.Occluded} tilt {shot.View.Tilt:0} blur {shot.Effects.FocusBlur:0.0} smear {smear:0.0} light {shot.Effects.Light * shot.Exposure:0.00} glare {shot.Effects.Glare:0.0} [{string.Join(",", conditions)}]"));
             }
             if (Trace && truth.PagePresent && truth.Coverage >= Score.MinCoverage && a.Find(target.Name) is { Corners: { } placed } f && f.Status.IsFound() &&
                 Enumerable.Range(0, 4).Average(k => placed[k].DistanceTo(truth.Corners[k])) is var off and >= 5)

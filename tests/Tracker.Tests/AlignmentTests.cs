@@ -43,12 +43,13 @@ public sealed class AlignmentTests(PageBook book) : IClassFixture<PageBook>
         Assert.True(error < (enoughToFind ? 1.5 : 3), $"corners {error:0.00} px off");
     }
 
-    // Close over a corner of the page, most of it out of the frame: the part in view fits a free homography that
-    // bends the rest of the page far off, where a flat page through the known camera cannot go so far.
+    // Close over a corner of the page, most of it out of the frame (and smeared, where the view slides): the part in
+    // view fits a free homography that bends the rest of the page far off, where a flat page through the known
+    // camera cannot go so far.
     [Theory]
     [InlineData(0.1, 0.1, 2.0, 30, 0.0)]
     [InlineData(0.85, 0.2, 1.6, 50, 0.1)]
-    [InlineData(0.2, 0.8, 2.0, 30, 0.05)]
+    [InlineData(0.2, 0.8, 2.0, 30, 0.1)]
     public void A_page_mostly_out_of_the_frame_is_fitted_as_a_flat_page_through_the_camera(double aimU, double aimV, double scale, double tilt, double slide)
     {
         var view = new DeskView(aimU, aimV, tilt, 30, 5, scale);

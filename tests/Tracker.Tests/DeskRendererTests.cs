@@ -138,4 +138,40 @@ public sealed class DeskRendererTests
         var uncovered = filling.Uncovered(new Rect(0, 0, size.Width, size.Height)).Sum(r => r.Width * r.Height);
         Assert.True(uncovered < size.Width * size.Height / 10, $"{uncovered} pixels left uncovered by a page filling the frame");
     }
+
+    // Held close over the bottom of a steep page, the camera has two of the page's corners behind it: the part of
+    // the page in front is seen, filling most of the frame, and nothing of the part behind shows beyond the horizon.
+    [Fact]
+    public void A_page_partly_behind_the_camera_is_drawn_where_it_is_seen()
+    {
+        var k = CameraIntrinsics.FromFieldOfView(640, 480, 60);
+        using var green = new Mat(594, 420, MatType.CV_8UC3, new Scalar(40, 200, 40));
+        using var renderer = new DeskRenderer(green, PageGeometry.A4, k, seed: 3);
+        var view = new DeskView(0.5, 0.9, 75, 90, 0, 25);
+        var pose = view.ToPose(PageGeometry.A4, k);
+        Assert.Equal(2, PageGeometry.A4.Corners.Count(c => pose.ToCamera(c).Z <= 1e-3));
+
+        var (image, truth) = renderer.Render(0, new DeskShot(true, view, DeskEffects.Clean, null, 1.0), null);
+        using (image)
+        {
+            // Which side of the horizon a pixel is on: the sign of its ray's depth where it meets the desk's plane.
+            var back = pose.PlaneHomography(k).Inverse();
+            double Depth(int x, int y) => back[2, 0] * x + back[2, 1] * y + back[2, 2];
+            var desk = Math.Sign(Depth(k.Width / 2, k.Height / 2));
+            var (seen, beyond) = (0, 0);
+            for (var y = 0; y < k.Height; y++)
+            {
+                for (var x = 0; x < k.Width; x++)
+                {
+                    var c = image.At<Vec3b>(y, x);
+                    var page = c.Item1 > 120 && c.Item1 > c.Item2 + 60 && c.Item1 > c.Item0 + 60;
+                    seen += page && Math.Sign(Depth(x, y)) == desk ? 1 : 0;
+                    beyond += page && Math.Sign(Depth(x, y)) != desk ? 1 : 0;
+                }
+            }
+            Assert.True(truth.Coverage > 0.5, $"the page covers {truth.Coverage:0.00} of the frame");
+            Assert.InRange(seen, 0.9 * truth.Coverage * k.Width * k.Height, 1.1 * truth.Coverage * k.Width * k.Height);
+            Assert.Equal(0, beyond);
+        }
+    }
 }

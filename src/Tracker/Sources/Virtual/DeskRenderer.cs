@@ -46,12 +46,13 @@ public sealed class DeskRenderer : IDisposable
         var plane = pose.PlaneHomography(k);
         var corners = PageGeometry.Project(Page.Corners, pose, k);
 
+        // A camera held close over a steep page can have part of the page behind it; the rest is still seen.
         var pageInFront = Page.Corners.All(c => pose.ToCamera(c).Z > 1e-3);
         var (level, pageToImage) = (0, Homography.Identity);
         PageFootprint? footprint = null;
-        if (shot.PagePresent && pageInFront)
+        if (shot.PagePresent)
         {
-            (level, pageToImage) = PageWarp(plane, corners);
+            (level, pageToImage) = pageInFront ? PageWarp(plane, corners) : (0, plane.Multiply(PixelToPlane(pagePyramid[0].Width, pagePyramid[0].Height, Page.Width, Page.Height)));
             footprint = PageFootprint.Of(pageToImage, pagePyramid[level].Size(), size);
         }
 
@@ -71,6 +72,12 @@ public sealed class DeskRenderer : IDisposable
         if (footprint is not null)
         {
             visiblePixels = footprint.Draw(frame, pageMask, pagePyramid[level], Ones(level), pageToImage);
+            if (!pageInFront)
+            {
+                // Beyond the horizon the warp shows the part of the page behind the camera, mirrored: not seen.
+                PaintBeyondHorizon(frame, plane, pageMask);
+                visiblePixels = Cv2.CountNonZero(pageMask);
+            }
         }
 
         var occluded = false;
@@ -92,7 +99,7 @@ public sealed class DeskRenderer : IDisposable
         }
         if (previous is not null)
         {
-            ApplyMotionBlur(frame, corners, PageGeometry.Project(Page.Corners, previous.View.ToPose(Page, k), k), shot.Effects.Shutter);
+            ApplyMotionBlur(frame, MotionStreak(pose, previous.View.ToPose(Page, k), k, shot.Effects.Shutter));
         }
         var sigma = shot.Effects.FocusBlur * k.Width / 640.0;
         if (sigma > 0.2)
@@ -136,8 +143,9 @@ public sealed class DeskRenderer : IDisposable
         }
     }
 
-    // With a steep view the top of the frame can look past the desk's horizon; that part shows the wall.
-    static void PaintBeyondHorizon(Mat frame, Homography plane)
+    // With a steep view the top of the frame can look past the desk's horizon; that part shows the wall (and
+    // nothing of the page, in the mask when one is given).
+    static void PaintBeyondHorizon(Mat frame, Homography plane, Mat? pageMask = null)
     {
         var inv = plane.Inverse();
         double a = inv[2, 0], b = inv[2, 1], c0 = inv[2, 2];
@@ -177,6 +185,7 @@ public sealed class DeskRenderer : IDisposable
         if (poly.Count >= 3)
         {
             frame.FillPoly([poly.ToArray()], new Scalar(170, 185, 195));
+            pageMask?.FillPoly([poly.ToArray()], Scalar.All(0));
         }
     }
 
@@ -219,15 +228,46 @@ public sealed class DeskRenderer : IDisposable
         Cv2.Add(frame, colour, frame);
     }
 
-    static void ApplyMotionBlur(Mat frame, Point2f[] now, Point2f[] before, double shutter)
+    // Points of the desk plane a frame's streak is averaged over: a grid of this many a side across the frame.
+    const int StreakGrid = 9;
+
+    /// <summary>
+    /// The streak motion blur draws over a frame (frame pixels): how far the desk's points in view moved over the
+    /// open shutter, on average. A camera smears each pixel by that pixel's own motion, and one streak for the
+    /// whole frame is taken from what is in the picture: the page's corners may lie far outside it, or near the
+    /// camera's plane when the page is seen close and steep, where they move many times as far as anything in
+    /// view and in another direction.
+    /// </summary>
+    public static (double Dx, double Dy) MotionStreak(CameraPose now, CameraPose before, CameraIntrinsics k, double shutter)
     {
+        var planeNow = now.PlaneHomography(k);
+        var planeBefore = before.PlaneHomography(k);
+        var back = planeNow.Inverse();
         double dx = 0, dy = 0;
-        for (var i = 0; i < 4; i++)
+        var count = 0;
+        for (var row = 0; row < StreakGrid; row++)
         {
-            dx += (now[i].X - before[i].X) / 4;
-            dy += (now[i].Y - before[i].Y) / 4;
+            for (var column = 0; column < StreakGrid; column++)
+            {
+                var pixel = new Point2f((float)((column + 0.5) * k.Width / StreakGrid), (float)((row + 0.5) * k.Height / StreakGrid));
+                var onDesk = back.Apply(pixel);
+                // Above the horizon the pixel's ray meets the desk behind the camera: no desk is seen there.
+                if (!(planeNow.W(onDesk) > 0) || !(planeBefore.W(onDesk) > 0))
+                {
+                    continue;
+                }
+                var was = planeBefore.Apply(onDesk);
+                dx += pixel.X - was.X;
+                dy += pixel.Y - was.Y;
+                count++;
+            }
         }
-        using var kernel = LineBlur.Kernel(dx * shutter, dy * shutter);
+        return count == 0 ? (0, 0) : (dx / count * shutter, dy / count * shutter);
+    }
+
+    static void ApplyMotionBlur(Mat frame, (double Dx, double Dy) streak)
+    {
+        using var kernel = LineBlur.Kernel(streak.Dx, streak.Dy);
         if (kernel is not null)
         {
             LineBlur.Apply(frame, frame, kernel);
