@@ -52,7 +52,7 @@ public sealed class DeskRenderer : IDisposable
         PageFootprint? footprint = null;
         if (shot.PagePresent)
         {
-            (level, pageToImage) = pageInFront ? PageWarp(plane, corners) : (0, plane.Multiply(PixelToPlane(pagePyramid[0].Width, pagePyramid[0].Height, Page.Width, Page.Height)));
+            (level, pageToImage) = PageWarp(plane, pageInFront ? corners : null);
             footprint = PageFootprint.Of(pageToImage, pagePyramid[level].Size(), size);
         }
 
@@ -120,10 +120,11 @@ public sealed class DeskRenderer : IDisposable
         return (frame, truth);
     }
 
-    // The pyramid level just finer than the page's size on screen, so the warp does not alias, and its warp.
-    (int Level, Homography ToImage) PageWarp(Homography plane, Point2f[] corners)
+    // The pyramid level just finer than the page's size on screen, so the warp does not alias, and its warp; the
+    // finest without corners to measure it by (a page partly behind the camera is seen close).
+    (int Level, Homography ToImage) PageWarp(Homography plane, Point2f[]? corners)
     {
-        var onScreen = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
+        var onScreen = corners is null ? double.MaxValue : Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
         var level = 0;
         while (level + 1 < pagePyramid.Length && PyramidWidth(level + 1) >= onScreen)
         {
