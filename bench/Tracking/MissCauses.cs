@@ -69,13 +69,9 @@ sealed class MissCauses
     /// <summary>Length of the smear motion leaves over the open shutter, frame pixels (as the renderer draws it).</summary>
     public static double MotionSmear(FrameTruth now, FrameTruth before, double shutter, CameraIntrinsics camera)
     {
-        var (dx, dy) = MotionStreak(now, before, shutter, camera);
+        var (dx, dy) = DeskRenderer.MotionStreak(now.Pose, before.Pose, camera, shutter);
         return Math.Sqrt(dx * dx + dy * dy);
     }
-
-    /// <summary>The streak the renderer draws over the frame (see <see cref="DeskRenderer.MotionStreak"/>), frame pixels.</summary>
-    public static (double Dx, double Dy) MotionStreak(FrameTruth now, FrameTruth before, double shutter, CameraIntrinsics camera) =>
-        DeskRenderer.MotionStreak(now.Pose, before.Pose, camera, shutter);
 
     /// <summary>Takes one frame's outcome for the filmed page.</summary>
     public void Add(TargetResult? result, FrameTruth truth, IReadOnlyList<Cause> conditions)

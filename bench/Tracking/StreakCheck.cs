@@ -39,7 +39,7 @@ static class StreakCheck
                         var truth = frame.Truth!;
                         if (truth.PagePresent && truth.Coverage >= 0.1 && before is not null)
                         {
-                            var (tx, ty) = MissCauses.MotionStreak(truth, before, camera.Path[i].Effects.Shutter, camera.Intrinsics);
+                            var (tx, ty) = DeskRenderer.MotionStreak(truth.Pose, before.Pose, camera.Intrinsics, camera.Path[i].Effects.Shutter);
                             // The renderer draws streaks no longer than its longest.
                             var drawn = Math.Sqrt(tx * tx + ty * ty);
                             if (drawn > LineBlur.LongestStreak)
