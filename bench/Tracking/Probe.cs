@@ -13,7 +13,8 @@ namespace Tintaria.Bench.Tracking;
 /// filmed page (matches, inliers, how far its outline is from the truth), what refining that detection gave,
 /// and what an alignment started from the true outline gives (whether the found check could pass at all on
 /// that frame), and how many of the frame's features on the page have their true point as nearest page
-/// descriptor. The engine runs over every frame before as in the bench, so its state is the bench's.
+/// descriptor; the streak the desk drew against the one the tracker measures, and what detection finds in the
+/// frame with each taken out. The engine runs over every frame before as in the bench, so its state is the bench's.
 /// PROBE_DUMP=DIR writes each frame, its ink map and the page's reference there.
 /// </summary>
 static class Probe
@@ -27,10 +28,12 @@ static class Probe
         using var engine = new TrackingEngine(bench.Dataset.Targets, camera.Intrinsics);
         using var detector = new PageDetector(bench.Dataset.Targets.Select(t => t.Features).ToList());
         FrameTruth? previousTruth = null;
+        using var smear = new SmearEstimate();
         for (long i = 0; i <= to; i++)
         {
             using var frame = camera.Render(i);
             using var result = engine.Process(frame);
+            smear.Observe(frame.Image);
             if (i < from)
             {
                 previousTruth = frame.Truth;
@@ -46,10 +49,29 @@ static class Probe
                 Cv2.ImWrite(Path.Combine(dump, "reference.png"), features.Reference);
             }
             var others = string.Join(",", result.Targets.Where(t => t.Name != target.Name && t.Status != TrackingStatus.NoPose).Select(t => $"{t.Name}:{t.Status}[{string.Join(" ", t.Corners!.Select(c => $"{c.X:0},{c.Y:0}"))}] {QuadCheck.AxesInView(t.Corners!, (double)bench.Dataset.Targets[0].Features.Height / bench.Dataset.Targets[0].Features.Width, camera.Intrinsics)}"));
-            var line = FormattableString.Invariant($"#{i} {result.Find(target.Name)!.Status} {others} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} |");
+            var line = FormattableString.Invariant($"#{i} {result.Find(target.Name)!.Status} {others} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} truth [{string.Join(" ", truth.Corners.Select(c => $"{c.X:0},{c.Y:0}"))}] |");
             var detections = detector.Detect(views, _ => true);
             var mine = detections.FirstOrDefault(d => d.Target == filmed);
             line += FormattableString.Invariant($" detections {detections.Count}");
+            if (previousTruth is { } before)
+            {
+                // The streak the tracker measures against the one the desk drew, and what detection finds with each taken out.
+                var drawn = DeskRenderer.MotionStreak(truth.Pose, before.Pose, camera.Intrinsics, camera.Path[(int)i].Effects.Shutter);
+                var measured = smear.Streak(frame.Image);
+                line += FormattableString.Invariant($" | streak drawn {drawn.Dx:0.0},{drawn.Dy:0.0} measured {(measured is { } m ? $"{m.Dx:0.0},{m.Dy:0.0}" : "none")}");
+                foreach (var (label, streak) in new[] { ("drawn", ((double, double)?)drawn), ("measured", measured) })
+                {
+                    if (streak is not { } st)
+                    {
+                        continue;
+                    }
+                    using var clear = views.Unsmeared(st.Item1, st.Item2);
+                    var found = detector.Detect(clear, _ => true).FirstOrDefault(d => d.Target == filmed);
+                    var refinedClear = found is null ? null : TemplateAligner.Align(clear, features, found.Homography, passes: 2, camera: camera.Intrinsics);
+                    line += found is null ? $" {label}: none" : FormattableString.Invariant(
+                        $" {label}: m{found.Matches} i{found.Inliers} refine {refinedClear?.Inliers ?? 0}/{refinedClear?.Usable ?? 0} err {(refinedClear is null ? double.NaN : Error(refinedClear.Homography.Apply(features.Corners), truth.Corners)):0.0}");
+                }
+            }
             if (mine is not null)
             {
                 line += FormattableString.Invariant($" det m{mine.Matches} i{mine.Inliers} err {Error(mine.Homography.Apply(features.Corners), truth.Corners):0.0}");

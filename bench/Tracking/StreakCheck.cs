@@ -17,7 +17,7 @@ static class StreakCheck
     public static void Run(BenchPages bench, int firstSeed, int pages, int frames, DeskLight? only = null)
     {
         Console.WriteLine($"streak check: {pages} page(s) x {frames} frames per light and size, first seed {firstSeed}");
-        Console.WriteLine("size       light     long  measured  within   short  streak given  ms/measure");
+        Console.WriteLine("size       light     long  measured  within   short  streak given  ms/frame  length right  direction right");
         foreach (var (width, height) in new[] { (640, 480), (1280, 720) })
         {
             foreach (var light in only is { } one ? [one] : Enum.GetValues<DeskLight>().Where(l => l != DeskLight.Mixed))
@@ -35,7 +35,11 @@ static class StreakCheck
                     for (long i = 0; i < frames; i++)
                     {
                         using var frame = camera.Render(i);
+                        // The motion and the streak's measure are made as each frame comes in; asking for the streak then costs nothing.
+                        var observing = Stopwatch.GetTimestamp();
                         estimate.Observe(frame.Image);
+                        time += Stopwatch.GetElapsedTime(observing).TotalMilliseconds;
+                        calls++;
                         var truth = frame.Truth!;
                         if (truth.PagePresent && truth.Coverage >= 0.1 && before is not null)
                         {
@@ -49,10 +53,7 @@ static class StreakCheck
                             var length = Math.Sqrt(tx * tx + ty * ty) * 640 / width;
                             if (length >= 12 || length < 6)
                             {
-                                var start = Stopwatch.GetTimestamp();
                                 var found = estimate.Streak(frame.Image);
-                                time += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                                calls++;
                                 if (length >= 12)
                                 {
                                     longCount++;
@@ -80,7 +81,7 @@ static class StreakCheck
                     camera.Release();
                 }
                 Console.WriteLine(FormattableString.Invariant(
-                    $"{width}x{height,-5} {light,-8} {longCount,5}  {Share(measured, longCount),8}  {Share(within, longCount),6}  {shortCount,6}  {Share(given, shortCount),12}  {(calls > 0 ? time / calls : 0),10:0.00}  {Share(lengthRight, longCount)} {Share(turnRight, longCount)}"));
+                    $"{width}x{height,-5} {light,-8} {longCount,5}  {Share(measured, longCount),8}  {Share(within, longCount),6}  {shortCount,6}  {Share(given, shortCount),12}  {(calls > 0 ? time / calls : 0),8:0.00}  {Share(lengthRight, longCount),12}  {Share(turnRight, longCount),15}"));
             }
         }
     }

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Tintaria.Tracker.Geometry;
 using Tintaria.Tracker.Sources.Virtual;
 using Tintaria.Tracker.Tests.Fixtures;
 using Tintaria.Tracker.Vision;
@@ -57,6 +58,61 @@ public sealed class SmearEstimateTests(PageBook book) : IClassFixture<PageBook>
         estimate.Observe(first);
 
         Assert.Null(estimate.Streak(first));
+    }
+
+    // A sweep filmed at one shutter speed, its last frame in light so dim that the sensor's noise flattens the
+    // streak's own dip: the frames before tell the shutter's share of the motion, and the dim frame's streak is
+    // read where that share puts it. Alone, the dim frame tells nothing or the wrong length.
+    [Fact]
+    public void A_faint_streak_is_read_by_the_shutter_the_sweep_before_showed()
+    {
+        var dim = Filming.Phone with { Shutter = 0.5, Light = 0.25, Noise = 6 };
+        var frames = Sweep(6, 0.05, 0.02, Filming.Phone with { Shutter = 0.5 }, dim, out var streak);
+        using var alone = new SmearEstimate();
+        alone.Observe(frames[^2]);
+        alone.Observe(frames[^1]);
+        using var along = new SmearEstimate();
+        foreach (var frame in frames)
+        {
+            along.Observe(frame);
+        }
+
+        var length = Math.Sqrt(streak.X * streak.X + streak.Y * streak.Y);
+        Assert.False(alone.Streak(frames[^1]) is { } wrong && Math.Abs(Math.Sqrt(wrong.Dx * wrong.Dx + wrong.Dy * wrong.Dy) - length) <= 0.25 * length,
+            "the dim frame alone already tells its streak: the case shows nothing");
+        var found = along.Streak(frames[^1]);
+        Assert.NotNull(found);
+        var measured = Math.Sqrt(found.Value.Dx * found.Value.Dx + found.Value.Dy * found.Value.Dy);
+        Assert.InRange(measured, 0.75 * length, 1.25 * length);
+        foreach (var frame in frames)
+        {
+            frame.Dispose();
+        }
+    }
+
+    // Frames of a steady sweep, the last one under `last` effects; the streak the renderer drew on the last.
+    List<Mat> Sweep(int count, double du, double dv, DeskEffects effects, DeskEffects last, out Point2f streak)
+    {
+        var view = new DeskView(0.5, 0.5, 20, 10, 3, 0.9);
+        var keys = Enumerable.Range(0, count).Select(i => new DeskKey<(bool, DeskView)>(i, (true, view with { AimU = view.AimU + du * (i - count / 2), AimV = view.AimV + dv * (i - count / 2) }))).ToList();
+        var path = DeskPath.Build(count, keys, [new(0, effects), new(count - 2, effects), new(count - 1, last)]);
+        var camera = new VirtualDeskCamera(book.Pictures[0], 640, 480, seed: 4, path);
+        var frames = new List<Mat>();
+        CameraPose? before = null;
+        streak = default;
+        for (var i = 0; i < count; i++)
+        {
+            using var shot = camera.Render(i);
+            frames.Add(shot.Image.Clone());
+            if (before is not null)
+            {
+                var (dx, dy) = DeskRenderer.MotionStreak(shot.Truth!.Pose, before, camera.Intrinsics, i == count - 1 ? last.Shutter : effects.Shutter);
+                streak = new Point2f((float)dx, (float)dy);
+            }
+            before = shot.Truth!.Pose;
+        }
+        camera.Release();
+        return frames;
     }
 
     (Mat First, Mat Second, Point2f Streak) Film(double du, double dv, double shutter, int width, int height)

@@ -29,10 +29,6 @@ public sealed class TrackingEngine : IFrameProcessor
     Mat? smearedImage;
     bool streakMeasured;
     FrameViews? unsmeared;
-    bool unsmearUsed;
-    // The last frame taken out found nothing: the next is not, which halves the cost of a long sweep over a desk
-    // with no page while a page swept in still gets every other frame.
-    bool lastUnsmearIdle;
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -60,7 +56,6 @@ public sealed class TrackingEngine : IFrameProcessor
             smear.Observe(frame.Image);
             smearedImage = frame.Image;
             streakMeasured = false;
-            unsmearUsed = false;
         }
         var previous = tracks.Select(t => t.Status).ToArray();
         var confirmed = new bool[tracks.Count];
@@ -82,7 +77,6 @@ public sealed class TrackingEngine : IFrameProcessor
             if (candidates.Count == 0 && Unsmeared(views) is { } clear)
             {
                 candidates = Candidates(clear, confirmed);
-                unsmearUsed |= candidates.Count > 0;
             }
             foreach (var (index, fit, _) in Distinguish(candidates, confirmed, width, height))
             {
@@ -106,7 +100,6 @@ public sealed class TrackingEngine : IFrameProcessor
         // its picture made for nothing.
         lastFrame.Keep(views, tracks.Where(t => t.IsFollowed && t.UnconfirmedFrames <= options.GraceFrames).Select(t => t.Target.Features.Look));
         processed++;
-        lastUnsmearIdle = unsmeared is not null && !unsmearUsed;
         unsmeared?.Dispose();
         unsmeared = null;
         smearedImage = null;
@@ -133,13 +126,14 @@ public sealed class TrackingEngine : IFrameProcessor
     const int MaxRefined = 3;
 
     /// <summary>
-    /// The frame with its motion streak taken out, or null when it has none worth taking out. Measured once a
-    /// frame and only when a step found nothing in the frame as it is: it costs a few milliseconds, and a sharp
-    /// frame needs none of it.
+    /// The frame with its motion streak taken out, or null when it has none worth taking out. Made once a frame
+    /// and only when a step found nothing in the frame as it is: it costs a few milliseconds, and a sharp frame
+    /// needs none of it. Every frame of a sweep gets it: a page swept in shows first on the frames after several
+    /// that found nothing, so leaving out the frame after one that found nothing lost it.
     /// </summary>
     FrameViews? Unsmeared(FrameViews views)
     {
-        if (!options.UnsmearFrames || smearedImage is null || lastUnsmearIdle)
+        if (!options.UnsmearFrames || smearedImage is null)
         {
             return null;
         }
@@ -256,7 +250,6 @@ public sealed class TrackingEngine : IFrameProcessor
             // Smeared past what the reference can be aligned on, the frame may still hold the page once the
             // smear is out.
             alignment = FollowFrom(track, clear, moved ?? guess, recovering, expected: track.UnconfirmedFrames == 0 && moved is not null ? moved : guess);
-            unsmearUsed |= alignment is not null;
         }
         if (alignment is null || IsSliver(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height))
         {

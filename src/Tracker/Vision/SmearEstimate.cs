@@ -5,10 +5,13 @@ namespace Tintaria.Tracker.Vision;
 /// <summary>
 /// The straight streak that motion blur drew over a frame, measured so it can be taken out (see
 /// <see cref="Unsmear"/>): its direction is the way the whole picture moved since the last frame (phase
-/// correlation of the two, shrunk), its length is read off this frame alone, where the derivative along that
+/// correlation of the two, shrunk), its length is read off the frame, where the derivative along that
 /// direction, being the difference of the sharp picture shifted half a streak either way, correlates negatively
 /// with itself one streak along. A streak longer than the motion cannot be, so a sharp frame's line widths are
-/// not taken for one.
+/// not taken for one. A camera's exposure changes slowly, so the streak's share of the motion on the frames
+/// just before, where it was measured clearly, tells how long this frame's streak should be: a frame whose own
+/// dip is faint (noise makes every dip shallower), or falls at twice the streak (a drawing's lines repeating),
+/// is read at the dip near that length.
 /// </summary>
 /// <remarks>Keeps the last frame it saw; frames must come in order, from one thread.</remarks>
 public sealed class SmearEstimate : IDisposable
@@ -19,9 +22,10 @@ public sealed class SmearEstimate : IDisposable
     /// <summary>Longer side of the picture the streak's length is measured on.</summary>
     public const int LengthSide = 640;
 
-    // Streaks shorter than this (pixels at LengthSide) are left: the detector's smeared page views cover them
-    // (up to about 12 pixels of a 640-pixel frame), and a frame taken out for nothing costs a second detection.
-    const double ShortestStreak = 12;
+    // Streaks shorter than this (pixels at LengthSide) are left: the detector's smeared page views cover them,
+    // and a frame taken out for nothing costs a second detection. A page seen steeply and close, smeared by 10
+    // to 12 pixels, was found only once its smear was out.
+    const double ShortestStreak = 10;
     const int LongestStreak = 40;
     // How weak a phase correlation peak may be and still tell the motion.
     const double LeastResponse = 0.05;
@@ -36,10 +40,25 @@ public sealed class SmearEstimate : IDisposable
     const int RowStep = 3;
     // A dip this near the deepest counts as the streak's when it comes first.
     const double FirstDipShare = 0.8;
+    // Frames whose streak counts towards the shutter's share: clearly measured, on a motion the phase
+    // correlation is sure of, within this many frames.
+    const double SureDip = 0.2;
+    const double SureResponse = 0.3;
+    const int ShareMemory = 12;
+    // A streak this near what the shutter's share makes of the motion agrees with it, and a fainter dip is
+    // enough there.
+    const double AgreeingShare = 0.3;
+    const double AgreeingDip = 0.1;
 
     Mat? previous;
     Mat? current;
     Mat? window;
+    // The last observed frame's motion and the self-correlation of its derivative along it, when it moved enough
+    // to be smeared; measured once, for the shutter's share and for the streak asked for.
+    Sweep? last;
+    // The streak's share of the motion on recent frames where both were sure, with the frame each came from.
+    readonly Queue<(long Frame, double Share)> shares = new();
+    long observed;
     readonly Mat shrunk = new();
     readonly Mat grey = new();
 
@@ -60,13 +79,48 @@ public sealed class SmearEstimate : IDisposable
         }
         Cv2.Resize(source, shrunk, size, 0, 0, InterpolationFlags.Area);
         shrunk.ConvertTo(current, MatType.CV_32FC1);
+        observed++;
+        last = Measure(frame);
+        while (shares.Count > 0 && shares.Peek().Frame <= observed - ShareMemory)
+        {
+            shares.Dequeue();
+        }
+        if (last is { Response: >= SureResponse } sure && FirstDip(sure.Correlation) is { Dip: >= SureDip } dip)
+        {
+            shares.Enqueue((observed, dip.Length / sure.Motion));
+        }
     }
+
+    // The motion since the last frame (pixels at LengthSide) and the derivative's self-correlation along it, up to
+    // the longest streak that motion allows; null when the frame cannot be smeared enough to matter.
+    sealed record Sweep(double Ux, double Uy, double Motion, double Response, double[] Correlation);
 
     /// <summary>
     /// The streak (pixels of the last observed frame, <paramref name="frame"/>), or null when it is too short to
     /// matter or cannot be measured.
     /// </summary>
     public (double Dx, double Dy)? Streak(Mat frame)
+    {
+        if (last is not { } m)
+        {
+            return null;
+        }
+        var length = 0;
+        var expected = ShutterShare() is { } share ? share * m.Motion : (double?)null;
+        if (FirstDip(m.Correlation) is { } own && own.Dip >= LeastDip && (expected is not { } e || Agrees(own.Length, e)))
+        {
+            length = own.Length;
+        }
+        else if (expected is { } near && DipNear(m.Correlation, near) is { } agreeing)
+        {
+            length = agreeing;
+        }
+        // A streak L long spreads a point over L + 1 pixels (see LineBlur.Kernel), where the dip falls.
+        var streak = (length - 1) / LengthScale(frame);
+        return length - 1 >= ShortestStreak ? (m.Ux * streak, m.Uy * streak) : null;
+    }
+
+    Sweep? Measure(Mat frame)
     {
         if (previous is null || current is null || previous.Size() != current.Size())
         {
@@ -80,9 +134,8 @@ public sealed class SmearEstimate : IDisposable
         }
         var shift = Cv2.PhaseCorrelate(previous, current, window, out var response);
         var motionScale = (double)current.Width / frame.Width;
-        var lengthScale = Math.Min(1, (double)LengthSide / Math.Max(frame.Width, frame.Height));
         var shiftLength = Math.Sqrt(shift.X * shift.X + shift.Y * shift.Y);
-        var motion = shiftLength / motionScale * lengthScale;
+        var motion = shiftLength / motionScale * LengthScale(frame);
         if (!(response >= LeastResponse) || motion < ShortestStreak)
         {
             return null;
@@ -90,9 +143,57 @@ public sealed class SmearEstimate : IDisposable
         using var picture = StreakPicture(frame);
         double ux = shift.X / shiftLength, uy = shift.Y / shiftLength;
         var longest = (int)Math.Min(LongestStreak, Math.Ceiling(motion * MostOfMotion));
-        var (length, dip) = LengthAlong(picture, ux, uy, longest);
-        var toFrame = (double)frame.Width / picture.Width;
-        return length >= ShortestStreak && dip >= LeastDip ? (ux * length * toFrame, uy * length * toFrame) : null;
+        return Correlation(picture, ux, uy, longest) is { } correlation ? new Sweep(ux, uy, motion, response, correlation) : null;
+    }
+
+    static double LengthScale(Mat frame) => Math.Min(1, (double)LengthSide / Math.Max(frame.Width, frame.Height));
+
+    // The median share of the motion the streak took on recent sure frames; null before two of them.
+    double? ShutterShare()
+    {
+        if (shares.Count < 2)
+        {
+            return null;
+        }
+        var sorted = shares.Select(s => s.Share).Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    static bool Agrees(double length, double expected) => Math.Abs(length - expected) <= AgreeingShare * expected;
+
+    // The deepest local dip within the agreeing range of the expected length, if it is deep enough.
+    static int? DipNear(double[] correlation, double expected)
+    {
+        int? best = null;
+        for (var k = FirstLag; k < correlation.Length; k++)
+        {
+            var isDip = correlation[k] <= correlation[k - 1] && (k == correlation.Length - 1 || correlation[k] <= correlation[k + 1]);
+            if (isDip && Agrees(k, expected) && correlation[k] <= -AgreeingDip && (best is not { } b || correlation[k] < correlation[b]))
+            {
+                best = k;
+            }
+        }
+        return best;
+    }
+
+    // The lag of the first deep dip (a drawing's repeated motifs dip again further along) and how deep it is
+    // (against 1 at no lag).
+    static (int Length, double Dip)? FirstDip(double[] correlation)
+    {
+        var deepest = 0.0;
+        for (var k = FirstLag; k < correlation.Length; k++)
+        {
+            deepest = Math.Min(deepest, correlation[k]);
+        }
+        var longest = correlation.Length - 1;
+        for (var k = FirstLag; k <= longest; k++)
+        {
+            if (correlation[k] <= FirstDipShare * deepest && (k == longest || correlation[k] <= correlation[k + 1]))
+            {
+                return deepest < 0 ? (k, -correlation[k]) : null;
+            }
+        }
+        return null;
     }
 
     // The frame in grey at no more than LengthSide across, shrunk before it is made grey.
@@ -107,15 +208,15 @@ public sealed class SmearEstimate : IDisposable
     }
 
     /// <summary>
-    /// The lag (pixels, <see cref="FirstLag"/> to <paramref name="longest"/>) of the first deep dip in the
-    /// self-correlation of the derivative of <paramref name="gray"/> along (<paramref name="ux"/>,
-    /// <paramref name="uy"/>), and how deep it is (against 1 at no lag).
+    /// The self-correlation of the derivative of <paramref name="gray"/> along (<paramref name="ux"/>,
+    /// <paramref name="uy"/>) at each lag up to <paramref name="longest"/> (against 1 at no lag; lags under
+    /// <see cref="FirstLag"/> left at 0), or null when the picture is too small to tell.
     /// </summary>
-    static (int Length, double Dip) LengthAlong(Mat gray, double ux, double uy, int longest)
+    static double[]? Correlation(Mat gray, double ux, double uy, int longest)
     {
         if (longest < FirstLag)
         {
-            return (0, 0);
+            return null;
         }
         int columns = gray.Width, rows = gray.Height;
         // Turned so the streak runs along the rows, and squeezed to a third as many rows: across the streak
@@ -135,32 +236,22 @@ public sealed class SmearEstimate : IDisposable
         var width = columns - 2 * inset - longest - 1;
         if (width < 8)
         {
-            return (0, 0);
+            return null;
         }
         using var core = new Mat(derivative, new Rect(inset, inset / RowStep, columns - 2 * inset, turned.Height - 2 * (inset / RowStep)));
         using var at = new Mat(core, new Rect(0, 0, width, core.Height));
         var energy = at.Dot(at);
         if (!(energy > 0))
         {
-            return (0, 0);
+            return null;
         }
         var correlation = new double[longest + 1];
-        var deepest = 0.0;
         for (var k = FirstLag; k <= longest; k++)
         {
             using var along = new Mat(core, new Rect(k, 0, width, core.Height));
             correlation[k] = at.Dot(along) / energy;
-            deepest = Math.Min(deepest, correlation[k]);
         }
-        // The streak's own dip is the first deep one; a drawing's repeated motifs dip again further along.
-        for (var k = FirstLag; k <= longest; k++)
-        {
-            if (correlation[k] <= FirstDipShare * deepest && (k == longest || correlation[k] <= correlation[k + 1]))
-            {
-                return (k, -correlation[k]);
-            }
-        }
-        return (0, 0);
+        return correlation;
     }
 
     public void Dispose()
