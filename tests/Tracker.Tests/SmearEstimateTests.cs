@@ -10,15 +10,18 @@ public sealed class SmearEstimateTests(PageBook book) : IClassFixture<PageBook>
 {
     // The camera sweeps across the desk between two frames with its shutter open part of the frame: the streak
     // the renderer drew (the page's motion times the shutter) is what is measured, to within a quarter of its
-    // length and a few degrees; which way along it does not matter, as a streak is the same both ways.
+    // length and a few degrees; which way along it does not matter, as a streak is the same both ways. A dim
+    // frame's noise does not hide it (the last two: a quarter of the light and the sensor's noise at 6 levels).
     [Theory]
-    [InlineData(0.10, 0.0, 0.45, 640, 480)]
-    [InlineData(0.0, 0.10, 0.6, 640, 480)]
-    [InlineData(0.08, 0.07, 0.5, 640, 480)]
-    [InlineData(-0.09, 0.03, 0.4, 1280, 720)]
-    public void The_streak_of_a_sweep_is_measured(double du, double dv, double shutter, int width, int height)
+    [InlineData(0.10, 0.0, 0.45, 640, 480, 1, 3)]
+    [InlineData(0.0, 0.10, 0.6, 640, 480, 1, 3)]
+    [InlineData(0.08, 0.07, 0.5, 640, 480, 1, 3)]
+    [InlineData(-0.09, 0.03, 0.4, 1280, 720, 1, 3)]
+    [InlineData(0.10, 0.0, 0.45, 640, 480, 0.25, 6)]
+    [InlineData(0.08, 0.07, 0.5, 640, 480, 0.25, 6)]
+    public void The_streak_of_a_sweep_is_measured(double du, double dv, double shutter, int width, int height, double light, double noise)
     {
-        var (first, second, streak) = Film(du, dv, shutter, width, height);
+        var (first, second, streak) = Film(du, dv, shutter, width, height, Filming.Phone with { Light = light, Noise = noise });
         using var estimate = new SmearEstimate();
         estimate.Observe(first);
         estimate.Observe(second);
@@ -66,7 +69,7 @@ public sealed class SmearEstimateTests(PageBook book) : IClassFixture<PageBook>
     [Fact]
     public void A_faint_streak_is_read_by_the_shutter_the_sweep_before_showed()
     {
-        var dim = Filming.Phone with { Shutter = 0.5, Light = 0.25, Noise = 6 };
+        var dim = Filming.Phone with { Shutter = 0.5, Light = 0.25, Noise = 20 };
         var frames = Sweep(6, 0.05, 0.02, Filming.Phone with { Shutter = 0.5 }, dim, out var streak);
         using var alone = new SmearEstimate();
         alone.Observe(frames[^2]);
@@ -115,9 +118,9 @@ public sealed class SmearEstimateTests(PageBook book) : IClassFixture<PageBook>
         return frames;
     }
 
-    (Mat First, Mat Second, Point2f Streak) Film(double du, double dv, double shutter, int width, int height)
+    (Mat First, Mat Second, Point2f Streak) Film(double du, double dv, double shutter, int width, int height, DeskEffects? light = null)
     {
-        var effects = Filming.Phone with { Shutter = shutter };
+        var effects = (light ?? Filming.Phone) with { Shutter = shutter };
         var view = new DeskView(0.5, 0.5, 20, 10, 3, 0.9);
         var moved = view with { AimU = view.AimU + du, AimV = view.AimV + dv };
         var path = DeskPath.Build(2, [new(0, (true, view)), new(1, (true, moved))], [new(0, effects)]);

@@ -32,7 +32,7 @@ public sealed class SmearEstimate : IDisposable
     // A streak of the whole motion means the shutter was open all the frame long; a little over that allows
     // for the error of the two measures.
     const double MostOfMotion = 1.2;
-    // The dip in the derivative's self-correlation that makes a streak, against the correlation at rest (1).
+    // The dip in the derivative's self-correlation that makes a streak, against the correlation one pixel along.
     const double LeastDip = 0.2;
     // The derivative's own kernel (a central difference) makes noise correlate negatively two pixels along.
     const int FirstLag = 4;
@@ -177,7 +177,7 @@ public sealed class SmearEstimate : IDisposable
     }
 
     // The lag of the first deep dip (a drawing's repeated motifs dip again further along) and how deep it is
-    // (against 1 at no lag).
+    // (against 1 one pixel along).
     static (int Length, double Dip)? FirstDip(double[] correlation)
     {
         var deepest = 0.0;
@@ -209,7 +209,7 @@ public sealed class SmearEstimate : IDisposable
 
     /// <summary>
     /// The self-correlation of the derivative of <paramref name="gray"/> along (<paramref name="ux"/>,
-    /// <paramref name="uy"/>) at each lag up to <paramref name="longest"/> (against 1 at no lag; lags under
+    /// <paramref name="uy"/>) at each lag up to <paramref name="longest"/> (against 1 one pixel along; lags under
     /// <see cref="FirstLag"/> left at 0), or null when the picture is too small to tell.
     /// </summary>
     static double[]? Correlation(Mat gray, double ux, double uy, int longest)
@@ -240,7 +240,10 @@ public sealed class SmearEstimate : IDisposable
         }
         using var core = new Mat(derivative, new Rect(inset, inset / RowStep, columns - 2 * inset, turned.Height - 2 * (inset / RowStep)));
         using var at = new Mat(core, new Rect(0, 0, width, core.Height));
-        var energy = at.Dot(at);
+        // Measured against the correlation one pixel along, not at rest: the central difference leaves a
+        // frame's noise uncorrelated one pixel along, so a dim frame's dip is not made shallower by its noise.
+        using var next = new Mat(core, new Rect(1, 0, width, core.Height));
+        var energy = at.Dot(next);
         if (!(energy > 0))
         {
             return null;
