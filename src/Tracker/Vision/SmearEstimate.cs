@@ -16,8 +16,12 @@ namespace Tintaria.Tracker.Vision;
 /// <remarks>Keeps the last frame it saw; frames must come in order, from one thread.</remarks>
 public sealed class SmearEstimate : IDisposable
 {
-    /// <summary>Longer side of the pictures the motion is measured between.</summary>
-    public const int MotionSide = 160;
+    /// <summary>
+    /// Longer side of the pictures the motion is measured between. Small, so that the desk's fine grain, smeared
+    /// differently in each frame, is averaged out: at 96 the way a streaked 640x480 frame moved came right on a
+    /// fifth more frames than at 160 (and at 240 or 320 on far fewer).
+    /// </summary>
+    public const int MotionSide = 96;
 
     /// <summary>Longer side of the picture the streak's length is measured on.</summary>
     public const int LengthSide = 640;
