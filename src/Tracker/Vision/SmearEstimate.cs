@@ -95,8 +95,8 @@ public sealed class SmearEstimate : IDisposable
         }
     }
 
-    // The motion since the last frame (pixels at LengthSide) and the derivative's self-correlation along it, up to
-    // the longest streak that motion allows; null when the frame cannot be smeared enough to matter.
+    // The way the picture moved since the last frame, how far (pixels at LengthSide) and how sure the phase
+    // correlation was of it, and the derivative's self-correlation along it up to the longest streak that motion allows.
     sealed record Sweep(double Ux, double Uy, double Motion, double Response, double[] Correlation);
 
     /// <summary>
@@ -124,6 +124,7 @@ public sealed class SmearEstimate : IDisposable
         return length - 1 >= ShortestStreak ? (m.Ux * streak, m.Uy * streak) : null;
     }
 
+    // The last observed frame's sweep; null when it cannot have been smeared enough to matter.
     Sweep? Measure(Mat frame)
     {
         if (previous is null || current is null || previous.Size() != current.Size())
@@ -169,7 +170,7 @@ public sealed class SmearEstimate : IDisposable
     static int? DipNear(double[] correlation, double expected)
     {
         int? best = null;
-        for (var k = FirstLag; k < correlation.Length; k++)
+        for (var k = FirstLag + 1; k < correlation.Length; k++)
         {
             var isDip = correlation[k] <= correlation[k - 1] && (k == correlation.Length - 1 || correlation[k] <= correlation[k + 1]);
             if (isDip && Agrees(k, expected) && correlation[k] <= -AgreeingDip && (best is not { } b || correlation[k] < correlation[b]))
