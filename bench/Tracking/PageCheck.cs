@@ -33,11 +33,12 @@ static class PageCheck
             using var printed = Cv2.ImRead(target.PicturePath, ImreadModes.Color);
             for (var deskSeed = 1; deskSeed <= paths; deskSeed++)
             {
-                Film(bench, printed, target.Name, deskSeed, seconds, blank, blankAll);
+                Film(bench, printed, target.Name, $"blank, desk seed {deskSeed}", deskSeed, seconds, blank, blankAll);
                 for (var c = 0; c < colourings; c++)
                 {
-                    using var picture = ChildColouring.Paint(printed, firstSeed + 100 * p + 10 * deskSeed + c);
-                    Film(bench, picture, target.Name, deskSeed, seconds, coloured, colouredAll);
+                    var colouring = firstSeed + 100 * p + 10 * deskSeed + c;
+                    using var picture = ChildColouring.Paint(printed, colouring);
+                    Film(bench, picture, target.Name, $"coloured {colouring}, desk seed {deskSeed}", deskSeed, seconds, coloured, colouredAll);
                 }
             }
             blank.Print(target.Name, "blank");
@@ -47,7 +48,7 @@ static class PageCheck
         colouredAll.Print("all pages", "coloured");
     }
 
-    static void Film(BenchPages bench, Mat picture, string name, int deskSeed, int seconds, params Tally[] into)
+    static void Film(BenchPages bench, Mat picture, string name, string film, int deskSeed, int seconds, params Tally[] into)
     {
         var camera = new VirtualDeskCamera(picture, Width, Height, deskSeed);
         using var engine = new TrackingEngine(bench.Dataset.Targets, camera.Intrinsics);
@@ -83,6 +84,10 @@ static class PageCheck
                 foreach (var tally in into)
                 {
                     tally.Waits.Add((int)i - from);
+                }
+                if (TrackingBench.Trace && i - from > 3)
+                {
+                    Console.WriteLine($"slow find: {name} {film}, in view from #{from}, found at #{i}");
                 }
                 cameInto = null;
                 acquired = true;

@@ -24,7 +24,7 @@ namespace Tintaria.Bench.Tracking;
 /// </summary>
 static class TrackingBench
 {
-    static readonly bool Trace = Environment.GetEnvironmentVariable("TRACKING_TRACE") == "1";
+    internal static readonly bool Trace = Environment.GetEnvironmentVariable("TRACKING_TRACE") == "1";
 
     // --tracker-only: the tracker alone (no before or baseline columns), for quicker looks at its misses.
     static bool TrackerOnly;
