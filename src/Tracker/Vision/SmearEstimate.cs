@@ -42,9 +42,8 @@ public sealed class SmearEstimate : IDisposable
     const int FirstLag = 4;
     // Rows across the streak sampled this far apart: neighbouring rows tell much the same.
     const int RowStep = 3;
-    // A dip this near the deepest counts as the streak's when it comes first: a drawing's lines and the desk's
-    // grain repeating along the streak can dip deeper at twice its length.
-    const double FirstDipShare = 0.6;
+    // A dip this near the deepest counts as the streak's when it comes first.
+    const double FirstDipShare = 0.8;
     // Frames whose streak counts towards the shutter's share: clearly measured, on a motion the phase
     // correlation is sure of, within this many frames.
     const double SureDip = 0.2;
