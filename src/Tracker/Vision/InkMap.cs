@@ -146,7 +146,12 @@ public static class InkMap
             Cv2.Blur(small, small, new Size(reach, reach));
             Cv2.Resize(small, white, channel.Size(), 0, 0, InterpolationFlags.Linear);
         }
-        Cv2.Max(white, DarkestWhite, white);
+        // Against a picture of the floor, not the number: OpenCV's max with a scalar takes about a millisecond
+        // a frame here, a hundred times the same max against a picture.
+        using (var floor = new Mat(white.Size(), white.Type(), Scalar.All(DarkestWhite)))
+        {
+            Cv2.Max(white, floor, white);
+        }
         return white;
     }
 

@@ -48,7 +48,11 @@ public static class HandPainter
             using var shadeInBox = new Mat(shade, hidden);
             using var skin = new Mat();
             Cv2.CvtColor(shadeInBox, skin, ColorConversionCodes.GRAY2BGR);
-            Cv2.Add(skin, HandLayout.Skin, skin);
+            // The skin tone as a picture: OpenCV adds a scalar to a colour picture a hundred times slower.
+            using (var tone = new Mat(skin.Size(), skin.Type(), HandLayout.Skin))
+            {
+                Cv2.Add(skin, tone, skin);
+            }
             using var maskInBox = new Mat(mask, hidden);
             using var covered = new Mat(frame, hidden);
             skin.CopyTo(covered, maskInBox);
