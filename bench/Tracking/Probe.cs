@@ -19,12 +19,16 @@ namespace Tintaria.Bench.Tracking;
 /// </summary>
 static class Probe
 {
-    public static void Run(BenchPages bench, int filmed, int seed, DeskLight light, int width, int height, int from, int to)
+    /// <param name="light">The sequence's light; null for the app's desk session (see <see cref="PageCheck"/>) on desk seed <paramref name="seed"/>.</param>
+    /// <param name="colouring">For the app's session: the colouring's seed, or null for the page as printed.</param>
+    public static void Run(BenchPages bench, int filmed, int seed, DeskLight? light, int width, int height, int from, int to, int? colouring = null)
     {
         var target = bench.Dataset.Targets[filmed];
         var features = target.Features;
-        using var picture = bench.Coloured(filmed, seed);
-        var camera = new VirtualDeskCamera(picture, width, height, seed, new DeskScript { Light = light }.Generate(seed, Math.Max(to + 1, 360)));
+        using var picture = light is null ? Session(target.PicturePath, colouring) : bench.Coloured(filmed, seed);
+        var camera = light is { } lit
+            ? new VirtualDeskCamera(picture, width, height, seed, new DeskScript { Light = lit }.Generate(seed, Math.Max(to + 1, 360)))
+            : new VirtualDeskCamera(picture, width, height, seed);
         using var engine = new TrackingEngine(bench.Dataset.Targets, camera.Intrinsics);
         using var detector = new PageDetector(bench.Dataset.Targets.Select(t => t.Features).ToList());
         FrameTruth? previousTruth = null;
@@ -49,7 +53,9 @@ static class Probe
                 Cv2.ImWrite(Path.Combine(dump, "reference.png"), features.Reference);
             }
             var others = string.Join(",", result.Targets.Where(t => t.Name != target.Name && t.Status != TrackingStatus.NoPose).Select(t => $"{t.Name}:{t.Status}[{string.Join(" ", t.Corners!.Select(c => $"{c.X:0},{c.Y:0}"))}] {QuadCheck.AxesInView(t.Corners!, (double)bench.Dataset.Targets[0].Features.Height / bench.Dataset.Targets[0].Features.Width, camera.Intrinsics)}"));
-            var line = FormattableString.Invariant($"#{i} {result.Find(target.Name)!.Status} {others} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} truth [{string.Join(" ", truth.Corners.Select(c => $"{c.X:0},{c.Y:0}"))}] |");
+            var mineNow = result.Find(target.Name)!;
+            var reported = mineNow.Corners is { } at ? FormattableString.Invariant($"[{string.Join(" ", at.Select(c => $"{c.X:0},{c.Y:0}"))}] ") : "";
+            var line = FormattableString.Invariant($"#{i} {mineNow.Status} {reported}{others} cover {truth.Coverage:0.00} vis {truth.VisibleFraction:0.00} truth [{string.Join(" ", truth.Corners.Select(c => $"{c.X:0},{c.Y:0}"))}] |");
             var detections = detector.Detect(views, _ => true);
             var mine = detections.FirstOrDefault(d => d.Target == filmed);
             line += FormattableString.Invariant($" detections {detections.Count}");
@@ -57,9 +63,12 @@ static class Probe
             {
                 // The streak the tracker measures against the one the desk drew, and what detection finds with each taken out.
                 var drawn = DeskRenderer.MotionStreak(truth.Pose, before.Pose, camera.Intrinsics, camera.Path[(int)i].Effects.Shutter);
-                var measured = smear.Streak(frame.Image);
-                line += FormattableString.Invariant($" | streak drawn {drawn.Dx:0.0},{drawn.Dy:0.0} measured {(measured is { } m ? $"{m.Dx:0.0},{m.Dy:0.0}" : "none")}");
-                foreach (var (label, streak) in new[] { ("drawn", ((double, double)?)drawn), ("measured", measured) })
+                var streaks = smear.Streaks(frame.Image);
+                (double, double)? measured = streaks.Count > 0 ? streaks[0] : null;
+                (double, double)? shorter = streaks.Count > 1 ? streaks[1] : null;
+                line += FormattableString.Invariant($" | streak drawn {drawn.Dx:0.0},{drawn.Dy:0.0} measured {(measured is { } m ? $"{m.Item1:0.0},{m.Item2:0.0}" : "none")}");
+                line += shorter is { } sh ? FormattableString.Invariant($" or {sh.Item1:0.0},{sh.Item2:0.0}") : "";
+                foreach (var (label, streak) in new[] { ("drawn", ((double, double)?)drawn), ("measured", measured), ("shorter", shorter) })
                 {
                     if (streak is not { } st)
                     {
@@ -138,15 +147,31 @@ static class Probe
         }
     }
 
+    static Mat Session(string printedPath, int? colouring)
+    {
+        var printed = Cv2.ImRead(printedPath, ImreadModes.Color);
+        if (colouring is not { } seed)
+        {
+            return printed;
+        }
+        using (printed)
+        {
+            return ChildColouring.Paint(printed, seed);
+        }
+    }
+
     static double Error(Point2f[] a, Point2f[] b) => Enumerable.Range(0, 4).Average(i => a[i].DistanceTo(b[i]));
 
     public static int Parse(string[] args, int at, BenchPages bench)
     {
-        // --probe PAGE SEED LIGHT WxH FROM TO
+        // --probe PAGE SEED LIGHT WxH FROM TO, or --probe PAGE DESKSEED session WxH FROM TO [COLOURING] for the
+        // app's desk session as the page check films it.
         int Int(int k) => int.Parse(args[at + k], CultureInfo.InvariantCulture);
         var size = args[at + 3].Split('x');
-        Run(bench, Int(0), Int(1), Enum.Parse<DeskLight>(args[at + 2], ignoreCase: true),
-            int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), Int(4), Int(5));
+        var session = args[at + 2].Equals("session", StringComparison.OrdinalIgnoreCase);
+        Run(bench, Int(0), Int(1), session ? null : Enum.Parse<DeskLight>(args[at + 2], ignoreCase: true),
+            int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), Int(4), Int(5),
+            session && args.Length > at + 6 && int.TryParse(args[at + 6], CultureInfo.InvariantCulture, out var c) ? c : null);
         return 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using OpenCvSharp;
 using Tintaria.Tracker.Geometry;
 using Tintaria.Tracker.Sources.Virtual;
@@ -91,6 +92,43 @@ public sealed class SmearEstimateTests(PageBook book) : IClassFixture<PageBook>
         {
             frame.Dispose();
         }
+    }
+
+    // How the streak's dip is read off the derivative's self-correlation, on made-up curves: dips at the given
+    // lags and depths on a curve that falls from 0.8 at rest to nothing by 12 pixels along; `expected` is the
+    // length the shutter's share makes of the motion. What is read, likeliest first.
+    [Theory]
+    // One clear dip, with or without a share to agree with.
+    [InlineData("18:0.3", null, "18")]
+    [InlineData("18:0.3", 17.0, "18")]
+    // A deeper dip of the drawing's further along is taken first, and the streak's own first dip offered after it.
+    [InlineData("18:0.3 36:0.45", null, "36 18")]
+    // A deep dip at twice the share's length is the drawing's lines repeating: the faint one near the share is the streak's.
+    [InlineData("18:0.15 36:0.35", 18.0, "18")]
+    // A clear dip short of the share's length stands: the motion was overestimated, and a streak dips first at its own length.
+    [InlineData("18:0.3", 40.0, "18")]
+    // A faint dip needs the share to agree with it.
+    [InlineData("18:0.15", 20.0, "18")]
+    [InlineData("18:0.15", null, "")]
+    [InlineData("", 20.0, "")]
+    public void The_streak_is_read_at_its_dip(string dips, double? expected, string read)
+    {
+        var correlation = Curve(41, dips);
+
+        var lags = SmearEstimate.DipLags(correlation, expected);
+
+        Assert.Equal(read, string.Join(" ", lags));
+    }
+
+    static double[] Curve(int count, string dips)
+    {
+        var curve = new double[count];
+        var at = dips.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(d => d.Split(':')).Select(d => (Lag: int.Parse(d[0], CultureInfo.InvariantCulture), Depth: double.Parse(d[1], CultureInfo.InvariantCulture))).ToList();
+        for (var k = 4; k < count; k++)
+        {
+            curve[k] = Math.Max(0, 0.8 * (12 - k) / 8.0) - at.Sum(d => d.Depth * Math.Exp(-(k - d.Lag) * (k - d.Lag) / 8.0));
+        }
+        return curve;
     }
 
     // Frames of a steady sweep, the last one under `last` effects; the streak the renderer drew on the last.

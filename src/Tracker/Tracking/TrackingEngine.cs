@@ -24,11 +24,11 @@ public sealed class TrackingEngine : IFrameProcessor
     readonly List<(PageDetector Detector, int[] Tracks)> detectors = [];
     readonly LastFrame lastFrame = new();
     readonly SmearEstimate smear = new();
-    // The frame being processed, as it came, and the same with its motion streak taken out: made when first asked
-    // for (see Unsmeared), let go when the frame is done.
+    // The frame being processed, as it came, and the same with each streak it may hold taken out: made when
+    // first asked for (see Unsmeared), let go when the frame is done.
     Mat? smearedImage;
-    bool streakMeasured;
-    FrameViews? unsmeared;
+    IReadOnlyList<(double Dx, double Dy)>? streaks;
+    readonly List<FrameViews?> unsmeared = [];
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -55,7 +55,7 @@ public sealed class TrackingEngine : IFrameProcessor
         {
             smear.Observe(frame.Image);
             smearedImage = frame.Image;
-            streakMeasured = false;
+            streaks = null;
         }
         var previous = tracks.Select(t => t.Status).ToArray();
         var confirmed = new bool[tracks.Count];
@@ -74,7 +74,7 @@ public sealed class TrackingEngine : IFrameProcessor
             detectionRan = true;
             var candidates = Candidates(views, confirmed);
             // A page swept into view may show only once its smear is taken out.
-            if (candidates.Count == 0 && Unsmeared(views) is { } clear)
+            for (var k = 0; candidates.Count == 0 && Unsmeared(views, k) is { } clear; k++)
             {
                 candidates = Candidates(clear, confirmed);
             }
@@ -100,8 +100,11 @@ public sealed class TrackingEngine : IFrameProcessor
         // its picture made for nothing.
         lastFrame.Keep(views, tracks.Where(t => t.IsFollowed && t.UnconfirmedFrames <= options.GraceFrames).Select(t => t.Target.Features.Look));
         processed++;
-        unsmeared?.Dispose();
-        unsmeared = null;
+        foreach (var view in unsmeared)
+        {
+            view?.Dispose();
+        }
+        unsmeared.Clear();
         smearedImage = null;
 
         var results = tracks.Select(Describe).ToList();
@@ -126,26 +129,29 @@ public sealed class TrackingEngine : IFrameProcessor
     const int MaxRefined = 3;
 
     /// <summary>
-    /// The frame with its motion streak taken out, or null when it has none worth taking out. Made once a frame
-    /// and only when a step found nothing in the frame as it is: it costs a few milliseconds, and a sharp frame
+    /// The frame with the <paramref name="choice"/>-th streak it may hold taken out (likeliest first, see
+    /// <see cref="SmearEstimate.Streaks"/>), or null when it has no more worth taking out. Made once a frame
+    /// and only when a step found nothing in the frame as it is: each costs a few milliseconds, and a sharp frame
     /// needs none of it. Every frame of a sweep gets it: a page swept in shows first on the frames after several
     /// that found nothing, so leaving out the frame after one that found nothing lost it.
     /// </summary>
-    FrameViews? Unsmeared(FrameViews views)
+    FrameViews? Unsmeared(FrameViews views, int choice = 0)
     {
         if (!options.UnsmearFrames || smearedImage is null)
         {
             return null;
         }
-        if (!streakMeasured)
+        streaks ??= smear.Streaks(smearedImage);
+        if (choice >= streaks.Count)
         {
-            streakMeasured = true;
-            if (smear.Streak(smearedImage) is { } streak)
-            {
-                unsmeared = views.Unsmeared(streak.Dx, streak.Dy);
-            }
+            return null;
         }
-        return unsmeared;
+        while (unsmeared.Count <= choice)
+        {
+            unsmeared.Add(null);
+        }
+        var (dx, dy) = streaks[choice];
+        return unsmeared[choice] ??= views.Unsmeared(dx, dy);
     }
 
     /// <summary>Pages not yet confirmed that the detectors find in <paramref name="views"/>, refined and past the found check.</summary>
@@ -245,10 +251,9 @@ public sealed class TrackingEngine : IFrameProcessor
                 track.Carry(measured);
             }
         }
-        if (alignment is null && Unsmeared(frame) is { } clear)
+        // Smeared past what the reference can be aligned on, the frame may still hold the page once the smear is out.
+        for (var k = 0; alignment is null && Unsmeared(frame, k) is { } clear; k++)
         {
-            // Smeared past what the reference can be aligned on, the frame may still hold the page once the
-            // smear is out.
             alignment = FollowFrom(track, clear, moved ?? guess, recovering, expected: track.UnconfirmedFrames == 0 && moved is not null ? moved : guess);
         }
         if (alignment is null || IsSliver(alignment.Homography.Apply(track.Target.Features.Corners), frame.Width, frame.Height))
@@ -365,6 +370,9 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         lastFrame.Dispose();
         smear.Dispose();
-        unsmeared?.Dispose();
+        foreach (var view in unsmeared)
+        {
+            view?.Dispose();
+        }
     }
 }

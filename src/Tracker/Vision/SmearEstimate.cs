@@ -103,25 +103,58 @@ public sealed class SmearEstimate : IDisposable
     /// The streak (pixels of the last observed frame, <paramref name="frame"/>), or null when it is too short to
     /// matter or cannot be measured.
     /// </summary>
-    public (double Dx, double Dy)? Streak(Mat frame)
+    public (double Dx, double Dy)? Streak(Mat frame) => Streaks(frame) is [var first, ..] ? first : null;
+
+    /// <summary>
+    /// The streaks the last observed frame (<paramref name="frame"/>) may hold, likeliest first (see
+    /// <see cref="DipLags"/>); empty when none is long enough to matter.
+    /// </summary>
+    public IReadOnlyList<(double Dx, double Dy)> Streaks(Mat frame)
     {
+        var found = new List<(double Dx, double Dy)>(2);
         if (last is not { } m)
         {
-            return null;
+            return found;
         }
+        foreach (var lag in DipLags(m.Correlation, ShutterShare() is { } share ? share * m.Motion : null))
+        {
+            // A streak L long spreads a point over L + 1 pixels (see LineBlur.Kernel), where the dip falls.
+            var streak = (lag - 1) / LengthScale(frame);
+            if (lag - 1 >= ShortestStreak)
+            {
+                found.Add((m.Ux * streak, m.Uy * streak));
+            }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Where the streak's dip may lie in the self-correlation of the derivative along it (<paramref name="correlation"/>,
+    /// by lag, against 1 one pixel along), likeliest first: the first dip near the deepest, unless it falls beyond
+    /// the length the shutter's share makes of the motion (<paramref name="expected"/>; a drawing's lines
+    /// repeating dip again at twice the streak), when the dip near that length is taken; and then the first
+    /// clear dip where that falls well short of the first. The share is told by the motion, and where the
+    /// motion measure is pulled off the streak's (a page swept into view moves faster across the picture than
+    /// the desk whose mean streak it bears), the dip of the drawing's own pattern near the share's length may be
+    /// taken instead; the first dip is then the streak's. A dip short of the share's length stands: a streak
+    /// dips first at its own length.
+    /// </summary>
+    public static IReadOnlyList<int> DipLags(IReadOnlyList<double> correlation, double? expected)
+    {
         var length = 0;
-        var expected = ShutterShare() is { } share ? share * m.Motion : (double?)null;
-        if (FirstDip(m.Correlation) is { } own && own.Dip >= LeastDip && (expected is not { } e || Agrees(own.Length, e)))
+        if (FirstDip(correlation) is { } own && own.Dip >= LeastDip && (expected is not { } e || own.Length <= (1 + AgreeingShare) * e))
         {
             length = own.Length;
         }
-        else if (expected is { } near && DipNear(m.Correlation, near) is { } agreeing)
+        else if (expected is { } near && DipNear(correlation, near) is { } agreeing)
         {
             length = agreeing;
         }
-        // A streak L long spreads a point over L + 1 pixels (see LineBlur.Kernel), where the dip falls.
-        var streak = (length - 1) / LengthScale(frame);
-        return length - 1 >= ShortestStreak ? (m.Ux * streak, m.Uy * streak) : null;
+        if (length == 0)
+        {
+            return [];
+        }
+        return EarliestDip(correlation) is { } earlier && earlier * (1 + AgreeingShare) < length ? [length, earlier] : [length];
     }
 
     // The last observed frame's sweep; null when it cannot have been smeared enough to matter.
@@ -167,12 +200,12 @@ public sealed class SmearEstimate : IDisposable
     static bool Agrees(double length, double expected) => Math.Abs(length - expected) <= AgreeingShare * expected;
 
     // The deepest local dip within the agreeing range of the expected length, if it is deep enough.
-    static int? DipNear(double[] correlation, double expected)
+    static int? DipNear(IReadOnlyList<double> correlation, double expected)
     {
         int? best = null;
-        for (var k = FirstLag + 1; k < correlation.Length; k++)
+        for (var k = FirstLag + 1; k < correlation.Count; k++)
         {
-            var isDip = correlation[k] <= correlation[k - 1] && (k == correlation.Length - 1 || correlation[k] <= correlation[k + 1]);
+            var isDip = correlation[k] <= correlation[k - 1] && (k == correlation.Count - 1 || correlation[k] <= correlation[k + 1]);
             if (isDip && Agrees(k, expected) && correlation[k] <= -AgreeingDip && (best is not { } b || correlation[k] < correlation[b]))
             {
                 best = k;
@@ -181,16 +214,29 @@ public sealed class SmearEstimate : IDisposable
         return best;
     }
 
+    // The lag of the first local dip at least as deep as an agreeing one has to be.
+    static int? EarliestDip(IReadOnlyList<double> correlation)
+    {
+        for (var k = FirstLag + 1; k < correlation.Count - 1; k++)
+        {
+            if (correlation[k] <= -AgreeingDip && correlation[k] <= correlation[k - 1] && correlation[k] <= correlation[k + 1])
+            {
+                return k;
+            }
+        }
+        return null;
+    }
+
     // The lag of the first deep dip (a drawing's repeated motifs dip again further along) and how deep it is
     // (against 1 one pixel along).
-    static (int Length, double Dip)? FirstDip(double[] correlation)
+    static (int Length, double Dip)? FirstDip(IReadOnlyList<double> correlation)
     {
         var deepest = 0.0;
-        for (var k = FirstLag; k < correlation.Length; k++)
+        for (var k = FirstLag; k < correlation.Count; k++)
         {
             deepest = Math.Min(deepest, correlation[k]);
         }
-        var longest = correlation.Length - 1;
+        var longest = correlation.Count - 1;
         for (var k = FirstLag; k <= longest; k++)
         {
             if (correlation[k] <= FirstDipShare * deepest && (k == longest || correlation[k] <= correlation[k + 1]))
