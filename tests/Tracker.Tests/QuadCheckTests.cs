@@ -10,8 +10,8 @@ public sealed class QuadCheckTests
     static readonly CameraIntrinsics Camera = CameraIntrinsics.FromFieldOfView(640, 480, 64);
 
     // Real views, projected: steep and close ones foreshorten the page far more than steep ones from afar. The
-    // last two have the page's far edge in view and its near edge under the camera (opposite sides 10 and 14
-    // times as long as each other).
+    // last three have the page's far edge in view and its near edge under the camera (opposite sides 10, 14 and
+    // 22 times as long as each other).
     [Theory]
     [InlineData(0.5, 0.5, 0, 0.4)]
     [InlineData(0.5, 0.5, 60, 0.3)]
@@ -19,6 +19,7 @@ public sealed class QuadCheckTests
     [InlineData(0.5, 0.9, 55, 2.5)]
     [InlineData(0.5, 0.7, 55, 3.0)]
     [InlineData(0.5, 0.5, 50, 2.0)]
+    [InlineData(0.5, 0.6, 60, 2.0)]
     public void Real_views_of_a_page_are_plausible(double aimU, double aimV, double tilt, double scale)
     {
         var pose = new DeskView(aimU, aimV, tilt, 90, 0, scale).ToPose(PageGeometry.A4, Camera);

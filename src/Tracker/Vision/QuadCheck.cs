@@ -13,9 +13,10 @@ public static class QuadCheck
     /// Largest ratio between opposite sides. The ratio grows with the tilt and with how close the camera is,
     /// without bound as the page's near edge comes under the camera: a page seen at 60° from a few centimetres
     /// over its near edge, its far edge well out of the frame, reaches 8; seen at 50-55° from close by, its far
-    /// edge in view and its near edge under the camera, 10 to 15.
+    /// edge in view and its near edge under the camera, 10 to 15, and at 57-60° about 20. Past that the fit is
+    /// more likely a sliver of something else than a page seen from right over its edge.
     /// </summary>
-    public const double MaxOppositeSideRatio = 16;
+    public const double MaxOppositeSideRatio = 24;
 
     /// <summary>True when the corners (TL, TR, BR, BL) make a plausible page outline in a frame of the given size.</summary>
     public static bool IsPlausible(IReadOnlyList<Point2f> c, int frameWidth, int frameHeight, double minAreaShare)
