@@ -9,8 +9,8 @@ namespace Tintaria.Bench.Tracking;
 /// Whether a page a child coloured is found as fast and followed as steadily as the blank page: the session
 /// the app's virtual camera films by default (`make run`, 1280x720, mixed light), with its seed and others,
 /// filmed once with each page as printed and with colourings of it from seeds, through the tracker. Per page
-/// and kind: frames from the page coming into view (a quarter of the picture or more) to its being found, and
-/// the share of such frames found.
+/// and kind: frames from the page coming into view (a quarter of the picture or more) to its being found, the
+/// share of such frames found, and frames where another page was reported found.
 /// </summary>
 static class PageCheck
 {
@@ -22,7 +22,7 @@ static class PageCheck
         Console.WriteLine();
         Console.WriteLine($"== blank and child-coloured pages on the app's desk session ({Width}x{Height}, mixed light, {seconds} s, " +
             $"desk seeds 1..{paths}, colouring seeds from {firstSeed})");
-        Console.WriteLine($"{"page",-14}{"kind",-12}{"films",6}{"to found (frames)",19}{"worst",7}{"found (>= 25%)",16}");
+        Console.WriteLine($"{"page",-14}{"kind",-12}{"films",6}{"to found (frames)",19}{"worst",7}{"found (>= 25%)",16}{"wrong page",13}");
         var blankAll = new Tally();
         var colouredAll = new Tally();
         for (var p = 0; p < Math.Min(pages, bench.Dataset.Targets.Count); p++)
@@ -67,6 +67,16 @@ static class PageCheck
             var truth = frame.Truth!;
             var inView = truth.PagePresent && truth.Coverage >= Score.LargeCoverage;
             var found = result.Find(name) is { } t && t.Status.IsFound();
+            // Another page reported found while only this one is filmed: a model of the wrong drawing.
+            var wrong = result.Targets.Any(other => other.Name != name && other.Status.IsFound());
+            foreach (var tally in into)
+            {
+                tally.Wrong += wrong ? 1 : 0;
+            }
+            if (wrong && TrackingBench.Trace)
+            {
+                Console.WriteLine($"wrong page: {name} {film} #{i}: {string.Join(", ", result.Targets.Where(o => o.Name != name && o.Status.IsFound()).Select(o => o.Name))}");
+            }
             if (inView)
             {
                 if (!acquired)
@@ -107,6 +117,7 @@ static class PageCheck
         public int Films;
         public int InView;
         public int Found;
+        public int Wrong;
         public List<int> Waits { get; } = [];
 
         public void Print(string page, string kind)
@@ -114,7 +125,7 @@ static class PageCheck
             string F(double v, string format) => double.IsNaN(v) ? "-" : v.ToString(format, CultureInfo.InvariantCulture);
             var mean = Waits.Count == 0 ? double.NaN : Waits.Average();
             var worst = Waits.Count == 0 ? double.NaN : Waits.Max();
-            Console.WriteLine($"{page,-14}{kind,-12}{Films,6}{F(mean, "0.0"),19}{F(worst, "0"),7}{F(InView == 0 ? double.NaN : (double)Found / InView, "0.000"),16}");
+            Console.WriteLine($"{page,-14}{kind,-12}{Films,6}{F(mean, "0.0"),19}{F(worst, "0"),7}{F(InView == 0 ? double.NaN : (double)Found / InView, "0.000"),16}{Wrong,13}");
         }
     }
 }
