@@ -68,14 +68,14 @@ static class PageCheck
             var inView = truth.PagePresent && truth.Coverage >= Score.LargeCoverage;
             var found = result.Find(name) is { } t && t.Status.IsFound();
             // Another page reported found while only this one is filmed: a model of the wrong drawing.
-            var wrong = result.Targets.Any(other => other.Name != name && other.Status.IsFound());
+            var wrong = result.Targets.Where(other => other.Name != name && other.Status.IsFound()).Select(other => other.Name).ToList();
             foreach (var tally in into)
             {
-                tally.Wrong += wrong ? 1 : 0;
+                tally.Wrong += wrong.Count > 0 ? 1 : 0;
             }
-            if (wrong && TrackingBench.Trace)
+            if (wrong.Count > 0 && TrackingBench.Trace)
             {
-                Console.WriteLine($"wrong page: {name} {film} #{i}: {string.Join(", ", result.Targets.Where(o => o.Name != name && o.Status.IsFound()).Select(o => o.Name))}");
+                Console.WriteLine($"wrong page: {name} {film} #{i}: {string.Join(", ", wrong)}");
             }
             if (inView)
             {

@@ -28,7 +28,7 @@ public sealed class TrackingEngine : IFrameProcessor
     // first asked for (see Unsmeared), let go when the frame is done.
     Mat? smearedImage;
     IReadOnlyList<(double Dx, double Dy)>? streaks;
-    readonly List<FrameViews?> unsmeared = [];
+    FrameViews?[] unsmeared = [];
     long processed;
 
     public TrackingEngine(IEnumerable<PageTarget> targets, CameraIntrinsics intrinsics, TrackerOptions? options = null)
@@ -100,11 +100,7 @@ public sealed class TrackingEngine : IFrameProcessor
         // its picture made for nothing.
         lastFrame.Keep(views, tracks.Where(t => t.IsFollowed && t.UnconfirmedFrames <= options.GraceFrames).Select(t => t.Target.Features.Look));
         processed++;
-        foreach (var view in unsmeared)
-        {
-            view?.Dispose();
-        }
-        unsmeared.Clear();
+        LetGoUnsmeared();
         smearedImage = null;
 
         var results = tracks.Select(Describe).ToList();
@@ -141,17 +137,26 @@ public sealed class TrackingEngine : IFrameProcessor
         {
             return null;
         }
-        streaks ??= smear.Streaks(smearedImage);
+        if (streaks is null)
+        {
+            streaks = smear.Streaks(smearedImage);
+            unsmeared = new FrameViews?[streaks.Count];
+        }
         if (choice >= streaks.Count)
         {
             return null;
         }
-        while (unsmeared.Count <= choice)
-        {
-            unsmeared.Add(null);
-        }
         var (dx, dy) = streaks[choice];
         return unsmeared[choice] ??= views.Unsmeared(dx, dy);
+    }
+
+    void LetGoUnsmeared()
+    {
+        foreach (var view in unsmeared)
+        {
+            view?.Dispose();
+        }
+        unsmeared = [];
     }
 
     /// <summary>Pages not yet confirmed that the detectors find in <paramref name="views"/>, refined and past the found check.</summary>
@@ -370,9 +375,6 @@ public sealed class TrackingEngine : IFrameProcessor
         }
         lastFrame.Dispose();
         smear.Dispose();
-        foreach (var view in unsmeared)
-        {
-            view?.Dispose();
-        }
+        LetGoUnsmeared();
     }
 }
