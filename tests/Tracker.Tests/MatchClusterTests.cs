@@ -47,10 +47,11 @@ public sealed class MatchClusterTests(SampleBook book) : IClassFixture<SampleBoo
     // A still camera over the page, steep and out of focus, some under a bright lamp mirrored in the paper: the
     // frame's descriptors are soft, and almost every right match has a rival nearly as near.
     [Theory]
-    [InlineData(0, 30, 1.6, 0)]
-    [InlineData(1, 44, 1.6, 0)]
-    [InlineData(3, 30, 2.1, 0.7)]
-    [InlineData(3, 44, 1.6, 0.7)]
+    [InlineData(0, 30, 2.5, 0.7)]
+    [InlineData(0, 50, 2.5, 0)]
+    [InlineData(1, 44, 2.5, 0.7)]
+    [InlineData(3, 44, 2.1, 0.7)]
+    [InlineData(3, 50, 1.6, 0.7)]
     public void A_steep_blurred_page_is_placed_where_the_ratio_test_alone_finds_nothing(int filmed, double tilt, double blur, double glare)
     {
         using var page = book.Picture(filmed);

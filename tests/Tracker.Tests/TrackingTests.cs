@@ -81,8 +81,8 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
         Assert.True(settled < 3, $"corners {settled:0.0} px off after the page came to rest");
     }
 
-    // A webcam indoors keeps its shutter open all the frame long: a coloured page swept in is smeared over
-    // 30-40 pixels a frame, past what the detector's smeared page views cover. With the streak measured and
+    // A webcam indoors keeps its shutter open all the frame long: a coloured page swept in fast is smeared over
+    // 35-50 pixels a frame, past what the detector's smeared page views cover. With the streak measured and
     // taken out, the page is found about when half of it is in view; left in, only once it has nearly stopped.
     [Theory]
     [InlineData(0)]
@@ -91,7 +91,7 @@ public sealed class TrackingTests(PageBook book) : IClassFixture<PageBook>
     public void A_page_swept_in_under_a_slow_shutter_is_found_once_its_smear_is_taken_out(int filmed)
     {
         var on = new DeskView(0.5, 0.5, 20, 30 + 40 * filmed, 10, 0.4);
-        var path = DeskPath.Build(40, [new(0, (true, on with { AimU = -1.6 })), new(25, (true, on))], [new(0, Phone with { Shutter = 1 })]);
+        var path = DeskPath.Build(40, [new(0, (true, on with { AimU = -2.0 })), new(25, (true, on))], [new(0, Phone with { Shutter = 1 })]);
         using var coloured = ChildColouring.Paint(book.Pictures[filmed], 7 + filmed);
         var name = PageBook.Names[filmed];
 

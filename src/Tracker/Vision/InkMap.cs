@@ -5,7 +5,7 @@ namespace Tintaria.Tracker.Vision;
 /// <summary>
 /// The printed strokes of a page, whatever a child coloured between them and whatever the light: ink is dark
 /// and colourless, while crayon and felt-tip of any colour reflect at least one primary strongly. A pixel's
-/// brightest channel plus its chroma is its lightness, taken against the brightest nearby (a local threshold
+/// brightest channel plus part of its chroma is its lightness, taken against the brightest nearby (a local threshold
 /// that follows the light's level and tint, the exposure and the fill of the region a pixel lies in), so ink
 /// comes out black and paper and colour of any kind white. Colour over a line does not lift it: crayon darkens a black line, never lightens it.
 /// </summary>
@@ -110,8 +110,14 @@ public static class InkMap
         }
     }
 
-    // Brightest channel plus the chroma (brightest minus darkest), saturated at 255. More chroma would lift
-    // dark fills further, but also a line blurred into the colours beside it until it no longer shows.
+    // How much of the chroma (brightest minus darkest channel) is added to the brightest channel. A strong fill
+    // already saturates with half of it, and a line softened by focus blur dims a fill by a fifth or less, which
+    // the whole chroma lifts back over 255, so the line vanished across such fills; on bench frames the ink map
+    // agreed clearly better with the page's own with a half (correlation 0.70 -> 0.77) in every light and size.
+    // Less would leave dark fills darker than paper, as if inked.
+    const double ChromaWeight = 0.5;
+
+    // Brightest channel plus some of the chroma, saturated at 255.
     static Mat Lightness(Mat[] channels)
     {
         var map = new Mat();
@@ -127,7 +133,7 @@ public static class InkMap
         Cv2.Min(darkest, channels[2], darkest);
         using var chroma = new Mat();
         Cv2.Subtract(map, darkest, chroma);
-        Cv2.Add(map, chroma, map);
+        Cv2.AddWeighted(map, 1, chroma, ChromaWeight, 0, map);
         return map;
     }
 
