@@ -14,8 +14,14 @@ sealed class Score
     double cornerErrorSum;
     public int FalseFoundEvents { get; private set; }
 
-    /// <summary>Frames without the page in view in which some page was reported found.</summary>
+    /// <summary>Frames without any of the page in view in which some page was reported found.</summary>
     public int FalseFoundFrames { get; private set; }
+
+    /// <summary>
+    /// Frames where the page shows on under 1 % of the frame (too little to ask it to be found) and some page was
+    /// reported found: mostly a page leaving the frame, which may be reported extended tracked for a frame or two.
+    /// </summary>
+    public int SliverFoundFrames { get; private set; }
     public int WrongPageEvents { get; private set; }
     readonly List<double> detection = [];
     readonly List<double> tracking = [];
@@ -50,7 +56,15 @@ sealed class Score
         if (!visible)
         {
             emptyFrames++;
-            FalseFoundFrames += result.Targets.Any(t => t.Status.IsFound()) ? 1 : 0;
+            var anyFound = result.Targets.Any(t => t.Status.IsFound()) ? 1 : 0;
+            if (IsSliver(truth))
+            {
+                SliverFoundFrames += anyFound;
+            }
+            else
+            {
+                FalseFoundFrames += anyFound;
+            }
         }
         foreach (var change in result.Changes.Where(c => c.IsFoundEvent))
         {
@@ -123,6 +137,9 @@ sealed class Score
     public int Frames => total.Count;
     public int InViewFrames => inView;
     public int EmptyFrames => emptyFrames;
+
+    /// <summary>Some of the page is in view, but under 1 % of the frame.</summary>
+    public static bool IsSliver(FrameTruth truth) => truth.PagePresent && truth.Coverage is > 0 and <= 0.01;
 
     static double Share(int a, int b) => b == 0 ? double.NaN : (double)a / b;
     static double Mean(List<double> v) => v.Count == 0 ? double.NaN : v.Average();

@@ -205,7 +205,7 @@ static class TrackingBench
             if (Trace && !(truth.PagePresent && truth.Coverage > 0.01) && a.Targets.FirstOrDefault(t => t.Status.IsFound()) is { } ghost)
             {
                 Console.WriteLine(FormattableString.Invariant(
-                    $"no page {width}x{height} {light} seed {seed} #{i}: {ghost.Name} {ghost.Status} (cover {truth.Coverage:0.000} vis {truth.VisibleFraction:0.00} present {truth.PagePresent})"));
+                    $"{(Score.IsSliver(truth) ? "sliver" : "no page")} {width}x{height} {light} seed {seed} #{i}: {ghost.Name} {ghost.Status} (cover {truth.Coverage:0.000} vis {truth.VisibleFraction:0.00} present {truth.PagePresent})"));
             }
             foreach (var change in a.Changes.Where(c => c.IsFoundEvent && c.Name != target.Name))
             {
@@ -233,6 +233,7 @@ static class TrackingBench
         Row("precision at 5 px of found frames", ours.PrecisionAt5, before.PrecisionAt5, baseline.PrecisionAt5);
         Row("mean corner error (px)", ours.MeanCornerError, before.MeanCornerError, baseline.MeanCornerError, "0.00");
         Row("frames found with no page", ours.FalseFoundFrames, before.FalseFoundFrames, baseline.FalseFoundFrames, "0");
+        Row("  found on a sliver (page < 1%)", ours.SliverFoundFrames, before.SliverFoundFrames, baseline.SliverFoundFrames, "0");
         Row("wrong-page found events", ours.WrongPageEvents, before.WrongPageEvents, baseline.WrongPageEvents, "0");
         Row("detection time per run (ms)", ours.DetectionMs, before.DetectionMs, baseline.DetectionMs, "0.00");
         Row("tracking time, page followed (ms)", ours.TrackingFollowedMs, before.TrackingFollowedMs, double.NaN, "0.00");
