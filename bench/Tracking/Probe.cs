@@ -25,7 +25,10 @@ static class Probe
     {
         var target = bench.Dataset.Targets[filmed];
         var features = target.Features;
-        using var picture = light is null ? Session(target.PicturePath, colouring) : bench.Coloured(filmed, seed);
+        // The app's session films the page as printed unless a colouring is asked for; the bench's sequences colour it by their seed.
+        using var picture = light is null && colouring is null
+            ? Cv2.ImRead(target.PicturePath, ImreadModes.Color)
+            : bench.Coloured(filmed, light is null ? colouring.GetValueOrDefault() : seed);
         var camera = light is { } lit
             ? new VirtualDeskCamera(picture, width, height, seed, new DeskScript { Light = lit }.Generate(seed, Math.Max(to + 1, 360)))
             : new VirtualDeskCamera(picture, width, height, seed);
@@ -144,19 +147,6 @@ static class Probe
                 }
             }
             return $" | kp {keypoints.Length} on page {onPage} right {right} near {near} ratio {ratio}";
-        }
-    }
-
-    static Mat Session(string printedPath, int? colouring)
-    {
-        var printed = Cv2.ImRead(printedPath, ImreadModes.Color);
-        if (colouring is not { } seed)
-        {
-            return printed;
-        }
-        using (printed)
-        {
-            return ChildColouring.Paint(printed, seed);
         }
     }
 

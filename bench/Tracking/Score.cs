@@ -22,6 +22,7 @@ sealed class Score
     /// reported found: mostly a page leaving the frame, which may be reported extended tracked for a frame or two.
     /// </summary>
     public int SliverFoundFrames { get; private set; }
+
     public int WrongPageEvents { get; private set; }
     readonly List<double> detection = [];
     readonly List<double> tracking = [];

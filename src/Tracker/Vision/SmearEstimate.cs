@@ -205,8 +205,7 @@ public sealed class SmearEstimate : IDisposable
         int? best = null;
         for (var k = FirstLag + 1; k < correlation.Count; k++)
         {
-            var isDip = correlation[k] <= correlation[k - 1] && (k == correlation.Count - 1 || correlation[k] <= correlation[k + 1]);
-            if (isDip && Agrees(k, expected) && correlation[k] <= -AgreeingDip && (best is not { } b || correlation[k] < correlation[b]))
+            if (IsDip(correlation, k) && Agrees(k, expected) && correlation[k] <= -AgreeingDip && (best is not { } b || correlation[k] < correlation[b]))
             {
                 best = k;
             }
@@ -214,12 +213,16 @@ public sealed class SmearEstimate : IDisposable
         return best;
     }
 
+    // No higher than its neighbours (the last lag has one).
+    static bool IsDip(IReadOnlyList<double> correlation, int k) =>
+        correlation[k] <= correlation[k - 1] && (k == correlation.Count - 1 || correlation[k] <= correlation[k + 1]);
+
     // The lag of the first local dip at least as deep as an agreeing one has to be.
     static int? EarliestDip(IReadOnlyList<double> correlation)
     {
         for (var k = FirstLag + 1; k < correlation.Count - 1; k++)
         {
-            if (correlation[k] <= -AgreeingDip && correlation[k] <= correlation[k - 1] && correlation[k] <= correlation[k + 1])
+            if (correlation[k] <= -AgreeingDip && IsDip(correlation, k))
             {
                 return k;
             }
